@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Numerics;
+using Pitwick.Platform.Animation;
+using Pitwick.Platform.Backend;
+using Pitwick.Platform.Graphics;
+using Pitwick.Platform.Input;
+using Pitwick.Platform.Services;
+using Pitwick.Platform.UI;
+
+namespace Pitwick.Platform.SceneGraph;
+
+/// <summary>
+/// The scene: every object and component, and the frame loop that drives them.
+/// One frame (<see cref="Step"/>) runs, in this order:
+/// sample input, pending first-enable steps, frame steps, due routines and scheduled calls,
+/// tweens, animators and particles, layout, end-of-frame destruction. Drawing follows (<see cref="Draw"/>).
+/// </summary>
+public sealed class Scene
+{
+    readonly List<GameObject> _roots = new();
+    readonly List<Component> _components = new();
+    readonly List<Component> _pendingAwake = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<GameObject> _pendingDestroy = new();
+    readonly List<Component> _frameBuffer = new();
+    readonly List<Animator> _animators = new();
+    readonly List<ParticleBurst> _particles = new();
+    readonly List<GridLayout> _layouts = new();
+    int _buildDepth;
+    int _componentOrder;
+    bool _quitting;
+
+    public Scene(EngineServices services)
+    {
+        Services = services;
+        Timers = new Timers(this);
+        Tweens = new TweenRunner(this);
+        Input = new PointerInput(this);
+        Renderer = new SceneRenderer(this);
+    }
+
+    public EngineServices Services { get; }
+    public ILog Log => Services.Log;
+    public IRandom Random => Services.Random;
+    public IClock Clock => Services.Clock;
+    public GameTime Time { get; } = new();
+    public Timers Timers { get; }
+    public TweenRunner Tweens { get; }
+    public PointerInput Input { get; }
+    public SceneRenderer Renderer { get; }
+    /// <summary>Frames per second the game asks for; the window backend follows it.</summary>
+    public int TargetFrameRate { get; set; } = 40;
+    /// <summary>Background colour behind everything.</summary>
+    public Color ClearColor { get; set; } = new(18, 14, 12);
+    /// <summary>Longest frame the game steps at once: a stall must not jump the game by minutes.</summary>
+    public float MaxFrameSeconds { get; set; } = 0.1f;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    internal List<GameObject> RootsInternal => _roots;
+    internal IReadOnlyList<Animator> Animators => _animators;
+    internal IReadOnlyList<ParticleBurst> Particles => _particles;
+
+    /// <summary>Errors thrown by game code inside a step: logged, never allowed to stop the loop.</summary>
+    public int ErrorCount { get; private set; }
+
+    internal void ReportError(string where, Exception ex)
+    {
+        ErrorCount++;
+        Log.Error($"{where} failed: {ex}");
+    }
+
+    // ---------------------------------------------------------------- creation
+
+    /// <summary>Creates an empty object (active) under <paramref name="parent"/>.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        _roots.Add(go);
+        if (parent is not null) go.SetParent(parent);
+        return go;
+    }
+
+    /// <summary>
+    /// Builds objects in one batch: the creation steps of every component made inside run after the
+    /// whole batch is built (so references between them are in place), in the order they were added.
+    /// </summary>
+    public T Build<T>(Func<T> build)
+    {
+        _buildDepth++;
+        T result;
+        try { result = build(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushAwake();
+        return result;
+    }
+
+    /// <summary>Creates an object from a template under a parent at a world position.</summary>
+    public GameObject Instantiate(Template template, GameObject? parent, Vector3 position)
+    {
+        return Build(() =>
+        {
+            var go = template.Create(this);
+            if (parent is not null) go.SetParent(parent);
+            go.Position = position;
+            return go;
+        });
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c._order = ++_componentOrder;
+        _components.Add(c);
+        switch (c)
+        {
+            case Animator a: _animators.Add(a); break;
+            case ParticleBurst p: _particles.Add(p); break;
+            case GridLayout g: _layouts.Add(g); break;
+        }
+        _pendingAwake.Add(c);
+        if (_buildDepth == 0) FlushAwake();
+    }
+
+    void FlushAwake()
+    {
+        // Creation steps may create more components; they join the same flush.
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (c._destroyed || c._awoken) continue;
+            c._awoken = true;
+            Guard(c, "Awake", static x => x.Awake());
+        }
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (c._destroyed) continue;
+            _pendingStart.Add(c);
+            if (c.gameObject.ActiveInHierarchy) Guard(c, "OnEnable", static x => x.OnEnable());
+        }
+        _pendingAwake.Clear();
+    }
+
+    void Guard(Component c, string step, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { ReportError($"{c.GetType().Name}.{step} on '{c.gameObject.Name}'", ex); }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool nowActive)
+    {
+        // Walk the object and every descendant whose own flag lets the change reach it.
+        foreach (var c in go.ComponentsInternal)
+        {
+            if (c._destroyed || !c._awoken) continue;
+            if (nowActive) Guard(c, "OnEnable", static x => x.OnEnable());
+            else
+            {
+                Timers.StopRoutines(c);
+                Guard(c, "OnDisable", static x => x.OnDisable());
+            }
+        }
+        foreach (var child in go.ChildrenInternal.ToArray())
+            if (child.ActiveSelf) OnActiveChanged(child, nowActive);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Every object (active or not) with this tag, in hierarchy order.</summary>
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        foreach (var r in _roots) Collect(r, tag, result);
+        return result;
+    }
+
+    static void Collect(GameObject go, string tag, List<GameObject> into)
+    {
+        if (go.IsDestroying) return;
+        if (go.Tag == tag) into.Add(go);
+        foreach (var c in go.ChildrenInternal) Collect(c, tag, into);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go is null || go.IsDestroying) return;
+        go._pendingDestroy = true;
+        _pendingDestroy.Add(go);
+    }
+
+    void FlushDestroy()
+    {
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var go = _pendingDestroy[i];
+            if (go._destroyed) continue;
+            go.DetachForDestroy();
+            DestroyTree(go);
+        }
+        _pendingDestroy.Clear();
+        _components.RemoveAll(static c => c._destroyed);
+        _pendingStart.RemoveAll(static c => c._destroyed);
+        _animators.RemoveAll(static c => c._destroyed);
+        _particles.RemoveAll(static c => c._destroyed);
+        _layouts.RemoveAll(static c => c._destroyed);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        bool wasActive = go.ActiveInHierarchy;
+        foreach (var c in go.ComponentsInternal)
+        {
+            if (c._destroyed) continue;
+            Timers.Forget(c);
+            if (wasActive && c._awoken) Guard(c, "OnDisable", static x => x.OnDisable());
+            if (c._awoken) Guard(c, "OnDestroy", static x => x.OnDestroy());
+            c._destroyed = true;
+        }
+        Tweens.Kill(go);
+        go._destroyed = true;
+        foreach (var child in go.ChildrenInternal) DestroyTree(child);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (clamped to <see cref="MaxFrameSeconds"/>).</summary>
+    public void Step(float deltaSeconds, PointerSample pointer, Func<Key, bool>? keys = null)
+    {
+        if (!float.IsFinite(deltaSeconds) || deltaSeconds < 0f) deltaSeconds = 0f;
+        deltaSeconds = Math.Min(deltaSeconds, MaxFrameSeconds);
+        Time.frameCount++;
+        Time.deltaTime = deltaSeconds;
+        Time.TimeExact += deltaSeconds;
+
+        Input.Sample(pointer, keys);
+        RunStarts();
+        RunUpdates();
+        Timers.Step();
+        Tweens.Step(deltaSeconds);
+        for (int i = 0; i < _animators.Count; i++) _animators[i].Step(deltaSeconds);
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Step(deltaSeconds);
+        for (int i = 0; i < _layouts.Count; i++) if (_layouts[i].Exists) _layouts[i].Apply();
+        FlushDestroy();
+    }
+
+    void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _frameBuffer.Clear();
+        _frameBuffer.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _frameBuffer)
+        {
+            if (c._destroyed || c._started) continue;
+            if (!c.gameObject.ActiveInHierarchy) { _pendingStart.Add(c); continue; }
+            c._started = true;
+            Guard(c, "Start", static x => x.Start());
+        }
+        _frameBuffer.Clear();
+    }
+
+    void RunUpdates()
+    {
+        _frameBuffer.Clear();
+        _frameBuffer.AddRange(_components);
+        foreach (var c in _frameBuffer)
+        {
+            if (c._destroyed || !c._started || !c._enabled || !c.gameObject.ActiveInHierarchy) continue;
+            try { c.Update(); }
+            catch (Exception ex) { ReportError($"{c.GetType().Name}.Update on '{c.gameObject.Name}'", ex); }
+        }
+        _frameBuffer.Clear();
+    }
+
+    /// <summary>Runs every component's quit step (once).</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        foreach (var c in _components.ToArray())
+            if (!c._destroyed && c._awoken) Guard(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
+    }
+
+    public void Draw(IRenderer renderer) => Renderer.Draw(renderer);
+
+    // ---------------------------------------------------------------- coordinates
+
+    /// <summary>World units per canvas height: the camera sees y from -5 to 5.</summary>
+    public const float WorldHeight = 10f;
+    public const float CanvasUnitsPerWorldUnit = IRenderer.CanvasHeight / WorldHeight;
+
+    public static Vector2 WorldToCanvas(Vector3 world) =>
+        new(IRenderer.CanvasWidth / 2f + world.X * CanvasUnitsPerWorldUnit, IRenderer.CanvasHeight / 2f - world.Y * CanvasUnitsPerWorldUnit);
+
+    public static Vector3 CanvasToWorld(Vector2 canvas) =>
+        new((canvas.X - IRenderer.CanvasWidth / 2f) / CanvasUnitsPerWorldUnit, (IRenderer.CanvasHeight / 2f - canvas.Y) / CanvasUnitsPerWorldUnit, 0f);
+
+    internal IEnumerable<Component> AllComponents => _components;
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Pitwick.Platform.SceneGraph;
+
+namespace Pitwick.Platform.UI;
+
+/// <summary>
+/// Lays out the active children of its object in rows, left to right and top to bottom, starting at
+/// the top-left corner of the object's rectangle. Runs at the end of every frame.
+/// </summary>
+public sealed class GridLayout : Component
+{
+    public Vector2 cellSize = new(100, 100);
+    public Vector2 spacing;
+    /// <summary>Cells per row; 0 fits as many as the rectangle's width allows.</summary>
+    public int columns;
+    public Vector2 padding;
+    /// <summary>Centre the rows horizontally inside the rectangle.</summary>
+    public bool centre = true;
+
+    /// <summary>Height of the laid-out content in local units (for scroll views).</summary>
+    public float ContentHeight { get; private set; }
+
+    public void Apply()
+    {
+        var go = gameObject;
+        int count = 0;
+        foreach (var c in go.ChildrenInternal) if (c.ActiveSelf && !c.IsDestroying) count++;
+        int cols = columns > 0 ? columns : Math.Max(1, (int)((go.Size.X - 2 * padding.X + spacing.X) / (cellSize.X + spacing.X)));
+        int rows = (count + cols - 1) / cols;
+        float rowWidth = cols * cellSize.X + (cols - 1) * spacing.X;
+        float left = centre ? -rowWidth / 2f : -go.Size.X / 2f + padding.X;
+        float top = go.Size.Y / 2f - padding.Y;
+        int i = 0;
+        foreach (var c in go.ChildrenInternal)
+        {
+            if (!c.ActiveSelf || c.IsDestroying) continue;
+            int row = i / cols, col = i % cols;
+            float x = left + col * (cellSize.X + spacing.X) + cellSize.X / 2f;
+            float y = top - row * (cellSize.Y + spacing.Y) - cellSize.Y / 2f;
+            c.LocalPosition = new Vector3(x, y, c.LocalPosition.Z);
+            c.Size = cellSize;
+            i++;
+        }
+        ContentHeight = rows == 0 ? 0 : rows * cellSize.Y + (rows - 1) * spacing.Y + 2 * padding.Y;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Pitwick.Platform.Graphics;
+using Pitwick.Platform.SceneGraph;
+
+namespace Pitwick.Platform.UI;
+
+/// <summary>
+/// Draws the scene: every visual of every active object, lower sorting order first, then farther
+/// from the camera first (larger z), then in hierarchy order. The same order decides which UI
+/// element is on top under the pointer.
+/// </summary>
+public sealed class SceneRenderer
+{
+    struct Item
+    {
+        public Visual Visual;
+        public int Order;
+        public float Z;
+        public int Index;
+    }
+
+    readonly Scene _scene;
+    Item[] _items = new Item[256];
+    int _count;
+    int _index;
+    static readonly Comparison<Item> s_order = (a, b) =>
+    {
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    static readonly IComparer<Item> s_comparer = Comparer<Item>.Create(s_order);
+
+    internal SceneRenderer(Scene scene) => _scene = scene;
+
+    /// <summary>Visuals drawn in the last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Draw(IRenderer r)
+    {
+        Collect();
+        Array.Sort(_items, 0, _count, s_comparer);
+        for (int i = 0; i < _count; i++)
+        {
+            var v = _items[i].Visual;
+            try { v.Draw(r); }
+            catch (Exception ex) { _scene.Log.Error($"drawing '{v.gameObject.Name}' failed: {ex.Message}"); }
+        }
+        LastDrawCount = _count;
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+    }
+
+    void Collect()
+    {
+        _count = 0;
+        _index = 0;
+        foreach (var root in _scene.Roots) Visit(root);
+    }
+
+    void Visit(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroying) return;
+        foreach (var c in go.ComponentsInternal)
+        {
+            if (c is not Visual v || !v.enabled || v._destroyed) continue;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            _items[_count++] = new Item { Visual = v, Order = v.SortingOrder, Z = go.Position.Z, Index = _index++ };
+        }
+        foreach (var child in go.ChildrenInternal) Visit(child);
+    }
+
+    /// <summary>The topmost active button, or UI picture that takes touches, under a canvas point.</summary>
+    public GameObject? TopmostUiAt(Vector2 canvas)
+    {
+        GameObject? best = null;
+        Item bestKey = default;
+        int index = 0;
+        foreach (var root in _scene.Roots) Find(root);
+        return best;
+
+        void Find(GameObject go)
+        {
+            if (!go.ActiveSelf || go.IsDestroying) return;
+            index++;
+            var button = go.GetComponent<Button>();
+            var image = go.GetComponent<Image>();
+            bool candidate = (button is { enabled: true }) || (image is { raycastTarget: true, enabled: true });
+            if (candidate)
+            {
+                var visual = (Visual?)image ?? go.GetComponent<Visual>();
+                var rect = visual?.CanvasRect(go.Size) ?? CanvasRectOf(go);
+                if (rect.Contains(canvas))
+                {
+                    var key = new Item { Order = visual?.SortingOrder ?? 0, Z = go.Position.Z, Index = index };
+                    if (best is null || s_order(key, bestKey) > 0) { best = go; bestKey = key; }
+                }
+            }
+            foreach (var child in go.ChildrenInternal) Find(child);
+        }
+    }
+
+    static RectF CanvasRectOf(GameObject go)
+    {
+        Vector3 s = go.LossyScale;
+        Vector2 c = Scene.WorldToCanvas(go.Position);
+        float w = MathF.Abs(go.Size.X * s.X) * Scene.CanvasUnitsPerWorldUnit, h = MathF.Abs(go.Size.Y * s.Y) * Scene.CanvasUnitsPerWorldUnit;
+        return new RectF(c.X - w / 2f, c.Y - h / 2f, w, h);
+    }
+}
