@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text;
+
+namespace Pitwick.Platform.Services;
+
+/// <summary>
+/// The debug log of the running game: every line goes to the console (errors to stderr) and is
+/// appended to <c>pitwick.log</c> in the data folder, flushed at once so a crash keeps its last words.
+/// Safe to call from any thread.
+/// </summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    public const string FileName = "pitwick.log";
+
+    /// <summary>A log larger than this when the game starts is moved to <c>pitwick.log.1</c>.</summary>
+    public const long RotateBytes = 2L * 1024 * 1024;
+
+    private readonly object _gate = new();
+    private readonly IClock _clock;
+    private readonly bool _console;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+    private StreamWriter? _file;
+    private bool _fileFailed;
+
+    /// <param name="dataFolder">Folder that holds the log file; created when missing.</param>
+    /// <param name="clock">Source of the time stamps.</param>
+    /// <param name="console">False keeps the console quiet (tests).</param>
+    public FileLog(string dataFolder, IClock clock, bool console = true)
+        : this(dataFolder, clock, console, Console.Out, Console.Error)
+    {
+    }
+
+    internal FileLog(string dataFolder, IClock clock, bool console, TextWriter stdout, TextWriter stderr)
+    {
+        _clock = clock;
+        _console = console;
+        _out = stdout;
+        _err = stderr;
+        FilePath = Path.Combine(dataFolder, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            Rotate(FilePath);
+            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileFailed(e);
+        }
+    }
+
+    public string FilePath { get; }
+
+    public void Info(string message) => Write(LogLevels.Info, message);
+
+    public void Warning(string message) => Write(LogLevels.Warning, message);
+
+    public void Error(string message) => Write(LogLevels.Error, message);
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // The lines were flushed one by one already.
+            }
+
+            _file = null;
+        }
+    }
+
+    /// <summary>The line as written: "2026-12-23 10:00:00.123Z INFO message".</summary>
+    internal static string Format(DateTime utc, string level, string message) =>
+        utc.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + level + " " + message;
+
+    private void Write(string level, string message)
+    {
+        string line = Format(_clock.UtcNow, level, message);
+        lock (_gate)
+        {
+            if (_console)
+            {
+                try
+                {
+                    (level == LogLevels.Error ? _err : _out).WriteLine(line);
+                }
+                catch (IOException)
+                {
+                    // A closed console must not stop the game.
+                }
+            }
+
+            if (_file is null)
+            {
+                return;
+            }
+
+            try
+            {
+                _file.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                FileFailed(e);
+                try
+                {
+                    _file.Dispose();
+                }
+                catch (IOException)
+                {
+                    // Already broken.
+                }
+
+                _file = null;
+            }
+        }
+    }
+
+    private static void Rotate(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > RotateBytes)
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be rotated still takes new lines.
+        }
+    }
+
+    // Said once, always on the console even when it is silenced: the player should learn the log is gone.
+    private void FileFailed(Exception e)
+    {
+        if (_fileFailed)
+        {
+            return;
+        }
+
+        _fileFailed = true;
+        try
+        {
+            _err.WriteLine(Format(_clock.UtcNow, LogLevels.Error, "Cannot write the log file " + FilePath + ": " + e.Message + "; logging to the console only"));
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Text;
+using Pitwick.Platform.Services;
+
+namespace Pitwick.Platform.Storage;
+
+/// <summary>
+/// Keeps damaged text aside in <c>damaged/</c> of the data folder before anything overwrites it, so no
+/// progress is ever thrown away silently. A kept file is never overwritten: a second one in the same
+/// second gets a counter suffix.
+/// </summary>
+public sealed class DamagedFiles
+{
+    public const string FolderName = "damaged";
+
+    // A folder full of kept copies means something is badly wrong; stop rather than loop forever.
+    private const int MaxPerSecond = 1000;
+
+    private readonly ILog _log;
+    private readonly IClock _clock;
+
+    public DamagedFiles(string dataFolder, ILog log, IClock clock)
+    {
+        Folder = Path.Combine(dataFolder, FolderName);
+        _log = log;
+        _clock = clock;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> to <c>damaged/&lt;name&gt;-&lt;UTC time&gt;.txt</c>. Returns the path, for
+    /// the caller's own error line, or null (with an error line here) when it could not be kept.
+    /// </summary>
+    public string? KeepAside(string name, string text) => KeepAside(name, text, ".txt");
+
+    /// <summary>As <see cref="KeepAside(string, string)"/> with a chosen extension (".json").</summary>
+    public string? KeepAside(string name, string text, string extension) =>
+        Keep(name, extension, target => target.Write(new UTF8Encoding(false).GetBytes(text)));
+
+    /// <summary>Copies a damaged file byte for byte (it may not even be valid UTF-8). Returns the kept path or null.</summary>
+    public string? KeepAsideFile(string name, string sourcePath, string extension)
+    {
+        FileStream source;
+        try
+        {
+            source = new FileStream(sourcePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Could not keep damaged " + name + " aside: cannot read " + sourcePath + ": " + e.Message);
+            return null;
+        }
+
+        using (source)
+        {
+            return Keep(name, extension, source.CopyTo);
+        }
+    }
+
+    private string? Keep(string name, string extension, Action<Stream> fill)
+    {
+        string stem = SafeName(name) + "-" + _clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = "";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            FileStream? stream = null;
+            for (int i = 0; i < MaxPerSecond && stream is null; i++)
+            {
+                target = Path.Combine(Folder, (i == 0 ? stem : stem + "-" + i) + extension);
+                if (File.Exists(target))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                }
+                catch (IOException) when (File.Exists(target))
+                {
+                    // Taken between the check and the open; try the next counter. Never overwrite.
+                }
+            }
+
+            if (stream is null)
+            {
+                _log.Error("Could not keep damaged " + name + " aside: too many kept files named " + stem + " in " + Folder);
+                return null;
+            }
+
+            try
+            {
+                using (stream)
+                {
+                    fill(stream);
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Ours, and incomplete: a half copy would only mislead.
+                try
+                {
+                    File.Delete(target);
+                }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+                {
+                }
+
+                throw;
+            }
+
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Could not keep damaged " + name + " aside in " + Folder + ": " + e.Message);
+            return null;
+        }
+    }
+
+    // The name comes from the game (a record key, a file name): keep it inside the damaged folder.
+    private static string SafeName(string name)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var builder = new StringBuilder(name.Length);
+        foreach (char c in name)
+        {
+            builder.Append(Array.IndexOf(invalid, c) >= 0 || c == '/' || c == '\\' ? '_' : c);
+        }
+
+        string safe = builder.ToString().Trim('.');
+        return safe.Length == 0 ? "record" : safe;
+    }
+}

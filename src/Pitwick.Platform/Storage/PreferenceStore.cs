@@ -1,0 +1,401 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Pitwick.Platform.Services;
+
+namespace Pitwick.Platform.Storage;
+
+/// <summary>Where the store's values came from when it was opened.</summary>
+public enum PreferenceSource
+{
+    /// <summary>No readable file: an empty store.</summary>
+    Empty,
+
+    /// <summary>The main file <c>prefs.json</c>.</summary>
+    Main,
+
+    /// <summary>The backup generation <c>prefs.json.bak</c>, because the main file was missing or damaged.</summary>
+    Backup,
+}
+
+/// <summary>
+/// The key-value preference store: text and integer values under text keys, in insertion order.
+/// On disk it is one indented JSON object in <c>prefs.json</c> (text as JSON strings, integers as JSON
+/// numbers) so a player or a tool can read it. Changes stay in memory until <see cref="Save"/>; every
+/// write is atomic and keeps the file it replaces as <c>prefs.json.bak</c>.
+/// Main thread only.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    // The real file is a few kilobytes; anything this big is not ours and is not read into memory.
+    internal const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions s_readOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static readonly JsonWriterOptions s_writeOptions = new()
+    {
+        Indented = true,
+        // Keeps Cyrillic and the quotes of the stored record readable in the file.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly OrderedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+    private readonly string _dataFolder;
+    private readonly ArrayBufferWriter<byte> _buffer = new(8192);
+    private OrderedDictionary<string, Entry>? _backupGeneration;
+    private Utf8JsonWriter? _writer;
+
+    // False while the main file on disk is damaged: copying it over the good backup would lose that backup.
+    private bool _mainWorthBackingUp;
+
+    private PreferenceStore(string dataFolder, ILog log, IClock clock)
+    {
+        _dataFolder = dataFolder;
+        _log = log;
+        FilePath = Path.Combine(dataFolder, FileName);
+        Damaged = new DamagedFiles(dataFolder, log, clock);
+    }
+
+    public string FilePath { get; }
+
+    public string BackupPath => AtomicFile.BackupPath(FilePath);
+
+    /// <summary>The damaged-text keeper of this data folder.</summary>
+    public DamagedFiles Damaged { get; }
+
+    public PreferenceSource LoadedFrom { get; private set; }
+
+    /// <summary>True when the last <see cref="Save"/> could not write the file (it was logged).</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>The keys in insertion order.</summary>
+    public IReadOnlyList<string> Keys => _entries.Keys;
+
+    /// <summary>
+    /// Loads the store of a data folder. Never throws for bad content: a damaged file is kept aside in
+    /// <c>damaged/</c>, logged, and the backup generation (or an empty store) takes its place.
+    /// </summary>
+    public static PreferenceStore Open(string dataFolder, ILog log, IClock clock)
+    {
+        var store = new PreferenceStore(dataFolder, log, clock);
+        store.Load();
+        return store;
+    }
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or when the key holds an integer.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var entry) && entry.Text is not null ? entry.Text : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _entries[key] = new Entry(value, 0);
+    }
+
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or when the key holds text.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var entry) && entry.Text is null ? entry.Number : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = new Entry(null, value);
+    }
+
+    public void DeleteKey(string key) => _entries.Remove(key);
+
+    public void DeleteAll() => _entries.Clear();
+
+    /// <summary>
+    /// Writes the store to <c>prefs.json</c>, keeping the file it replaces as the backup generation.
+    /// A failure is logged (once until a save succeeds again) and reported by <see cref="LastSaveFailed"/>;
+    /// the values stay in memory for the next try.
+    /// </summary>
+    /// <param name="durable">Force the write to the disk (quitting); the once-a-second saves skip it.</param>
+    public void Save(bool durable = false)
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer is null)
+        {
+            _writer = new Utf8JsonWriter(_buffer, s_writeOptions);
+        }
+        else
+        {
+            _writer.Reset(_buffer);
+        }
+
+        _writer.WriteStartObject();
+        foreach (var (key, entry) in _entries)
+        {
+            if (entry.Text is not null)
+            {
+                _writer.WriteString(key, entry.Text);
+            }
+            else
+            {
+                _writer.WriteNumber(key, entry.Number);
+            }
+        }
+
+        _writer.WriteEndObject();
+        _writer.Flush();
+
+        try
+        {
+            Directory.CreateDirectory(_dataFolder);
+            AtomicFile.WriteAllBytes(FilePath, _buffer.WrittenSpan, durable, keepBackup: _mainWorthBackingUp, _log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!LastSaveFailed)
+            {
+                _log.Error("Could not write the preferences to " + FilePath + ": " + e.Message + "; the game keeps them and tries again at the next save");
+            }
+
+            LastSaveFailed = true;
+            return;
+        }
+
+        if (LastSaveFailed)
+        {
+            _log.Info("The preferences are written to " + FilePath + " again");
+        }
+
+        LastSaveFailed = false;
+        _mainWorthBackingUp = true;
+    }
+
+    /// <summary>
+    /// The text under <paramref name="key"/> in the backup generation as it was when the store opened,
+    /// i.e. one save older than the values loaded. Lets the game fall back to the previous "SVPitwick"
+    /// when the loaded record text turns out damaged. Null when the backup has no such text value, is
+    /// missing or unreadable, or when the store was itself loaded from the backup (there is nothing older).
+    /// </summary>
+    public string? GetBackupString(string key) =>
+        _backupGeneration is not null && _backupGeneration.TryGetValue(key, out var entry) ? entry.Text : null;
+
+    /// <summary>Keeps damaged text aside in <c>damaged/&lt;name&gt;-&lt;UTC time&gt;.txt</c>; see <see cref="DamagedFiles.KeepAside(string, string)"/>.</summary>
+    public string? KeepAside(string name, string text) => Damaged.KeepAside(name, text);
+
+    private void Load()
+    {
+        bool mainExists = File.Exists(FilePath);
+        if (mainExists)
+        {
+            var main = ReadFile(FilePath, "prefs", out string? problem);
+            if (main is not null)
+            {
+                Adopt(main, PreferenceSource.Main);
+                _mainWorthBackingUp = true;
+                _backupGeneration = File.Exists(BackupPath) ? ReadFile(BackupPath, "prefs-bak", out _) : null;
+                return;
+            }
+
+            string? kept = Damaged.KeepAsideFile("prefs", FilePath, ".json");
+            _log.Error("The preferences file " + FilePath + " is damaged (" + problem + "); "
+                + (kept is null ? "it could not be kept aside" : "its content is kept in " + kept));
+        }
+
+        if (!File.Exists(BackupPath))
+        {
+            if (mainExists)
+            {
+                _log.Error("No backup of the preferences exists; starting with empty preferences");
+            }
+
+            return;
+        }
+
+        if (!mainExists)
+        {
+            _log.Warning("The preferences file " + FilePath + " is missing; loading its backup " + BackupPath);
+        }
+
+        var backup = ReadFile(BackupPath, "prefs-bak", out string? backupProblem);
+        if (backup is not null)
+        {
+            Adopt(backup, PreferenceSource.Backup);
+            _log.Warning("Loaded the preferences from the backup " + BackupPath);
+            return;
+        }
+
+        string? keptBackup = Damaged.KeepAsideFile("prefs-bak", BackupPath, ".json");
+        _log.Error("The preferences backup " + BackupPath + " is damaged too (" + backupProblem + "); "
+            + (keptBackup is null ? "it could not be kept aside" : "its content is kept in " + keptBackup)
+            + "; starting with empty preferences");
+    }
+
+    private void Adopt(OrderedDictionary<string, Entry> values, PreferenceSource source)
+    {
+        foreach (var (key, entry) in values)
+        {
+            _entries[key] = entry;
+        }
+
+        LoadedFrom = source;
+    }
+
+    /// <summary>
+    /// Reads one preferences file. Returns null with <paramref name="problem"/> when the file as a whole
+    /// is unreadable. Single bad values are skipped with an error line, and the file is then kept aside
+    /// (under <paramref name="keptName"/>) before a save can drop them for good.
+    /// </summary>
+    private OrderedDictionary<string, Entry>? ReadFile(string path, string keptName, out string? problem)
+    {
+        byte[] bytes;
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                problem = "it is " + length + " bytes long, far more than preferences take";
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot read it: " + e.Message;
+            return null;
+        }
+
+        var values = Parse(bytes, path, out problem, out bool skipped);
+        if (values is not null && skipped)
+        {
+            string? kept = Damaged.KeepAsideFile(keptName, path, ".json");
+            if (kept is not null)
+            {
+                _log.Error("The original of " + path + ", with the skipped values, is kept in " + kept);
+            }
+        }
+
+        return values;
+    }
+
+    private OrderedDictionary<string, Entry>? Parse(byte[] bytes, string path, out string? problem, out bool skipped)
+    {
+        skipped = false;
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+
+        // The parser leaves strings unchecked until they are read; a bad byte must not surface there.
+        if (!Utf8.IsValid(json.Span))
+        {
+            problem = "not valid UTF-8 text";
+            return null;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, s_readOptions);
+        }
+        catch (JsonException e)
+        {
+            problem = bytes.Length == 0 ? "it is empty" : "not valid JSON: " + e.Message;
+            return null;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it holds a JSON " + root.ValueKind.ToString().ToLowerInvariant() + ", not an object";
+                return null;
+            }
+
+            var values = new OrderedDictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (var property in root.EnumerateObject())
+            {
+                string key = property.Name;
+                var value = property.Value;
+                Entry entry;
+                string? what = null;
+                if (value.ValueKind == JsonValueKind.String)
+                {
+                    entry = new Entry(value.GetString()!, 0);
+                }
+                else if (value.ValueKind == JsonValueKind.Number)
+                {
+                    entry = TryGetInteger(value, out int number, out what) ? new Entry(null, number) : default;
+                }
+                else
+                {
+                    entry = default;
+                    what = "a JSON " + value.ValueKind.ToString().ToLowerInvariant() + ", neither text nor an integer";
+                }
+
+                if (what is not null)
+                {
+                    _log.Error("Preference \"" + key + "\" in " + path + " is skipped: " + what);
+                    skipped = true;
+                    continue;
+                }
+
+                if (values.ContainsKey(key))
+                {
+                    _log.Warning("Preference \"" + key + "\" appears twice in " + path + "; the last value is used");
+                }
+
+                values[key] = entry;
+            }
+
+            problem = null;
+            return values;
+        }
+    }
+
+    // 1.0 and 1e3 are integers too, whatever tool wrote them.
+    private static bool TryGetInteger(JsonElement value, out int number, out string? problem)
+    {
+        problem = null;
+        if (value.TryGetInt32(out number))
+        {
+            return true;
+        }
+
+        string raw = value.GetRawText();
+        if (value.TryGetDecimal(out decimal exact))
+        {
+            if (exact != decimal.Truncate(exact))
+            {
+                problem = raw + " is not an integer";
+                return false;
+            }
+
+            if (exact is >= int.MinValue and <= int.MaxValue)
+            {
+                number = (int)exact;
+                return true;
+            }
+        }
+        else if (value.TryGetDouble(out double approximate) && Math.Abs(approximate) < 1e28)
+        {
+            // Too fine for decimal yet small: a fraction such as 1e-30.
+            problem = raw + " is not an integer";
+            return false;
+        }
+
+        problem = raw + " is outside the integer range " + int.MinValue + " to " + int.MaxValue;
+        return false;
+    }
+
+    // Text is null for an integer value.
+    private readonly record struct Entry(string? Text, int Number);
+}
