@@ -1,0 +1,363 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pitwick.Platform.Audio;
+using Pitwick.Platform.Backend;
+using Pitwick.Platform.Graphics;
+using Pitwick.Platform.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Pitwick.Platform.Graphics.Color;
+
+namespace Pitwick.Platform.Raylib;
+
+/// <summary>
+/// The desktop window. The game draws into a 1080 x 1920 canvas texture, which is shown letterboxed
+/// in a resizable window. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
+/// The loop keeps running while the window is minimised or hidden, so income keeps coming.
+/// Every raylib call must come from the thread that created the backend; calls from elsewhere are
+/// logged once and ignored.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    const int MinWidth = 360;
+    const int MinHeight = 640;
+
+    readonly ILog _log;
+    readonly int _thread;
+    readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    readonly RaylibFont? _font;
+    readonly RaylibRenderer? _renderer;
+    readonly RaylibAudio _audio;
+    readonly bool _windowOpen;
+
+    RenderTexture2D _canvas;
+    readonly bool _hasCanvas;
+    Letterbox _letterbox;
+    long _lastFrame;
+    bool _presented, _presenting, _closeRequested, _disposed;
+
+    // Pointer state between samples.
+    bool _wasFocused = true, _wasOnScreen = true, _holdUntilRelease;
+
+    // The windowed size to come back to after fullscreen.
+    int _restoreWidth, _restoreHeight;
+    Vector2 _restorePosition;
+
+    public RaylibBackend(ILog log, RaylibOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(options);
+        _log = log;
+        _thread = Environment.CurrentManagedThreadId;
+        TraceLogBridge.Attach(log);
+
+        int width = Math.Max(MinWidth, options.Width), height = Math.Max(MinHeight, options.Height);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (DisplayProbe.CanOpenWindow(out var noDisplay))
+        {
+            SetConfigFlags(flags);
+            InitWindow(width, height, string.IsNullOrEmpty(options.Title) ? "Pitwick" : options.Title);
+            _windowOpen = IsWindowReady();
+            if (!_windowOpen) noDisplay = "no OpenGL 3.3 context";
+        }
+        if (!_windowOpen)
+        {
+            // Nothing can be drawn: report a close so the game saves and leaves in order.
+            _log.Error($"the window could not be opened ({noDisplay}): the game cannot show itself");
+            _closeRequested = true;
+            _audio = RaylibAudio.Silent(log);
+            _lastFrame = Stopwatch.GetTimestamp();
+            return;
+        }
+
+        SetWindowMinSize(MinWidth, MinHeight);
+        FitToMonitor(width, height);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(Math.Max(1, options.TargetFps));
+
+        _canvas = LoadRenderTexture((int)IRenderer.CanvasWidth, (int)IRenderer.CanvasHeight);
+        _hasCanvas = IsRenderTextureValid(_canvas) && _canvas.Texture.Id != 0;
+        if (_hasCanvas)
+        {
+            SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
+        }
+        else
+        {
+            _log.Warning("no canvas texture (framebuffers unsupported): drawing straight into the window; screenshots are unavailable");
+        }
+
+        _font = RaylibFont.Load(log, options.FontPath);
+        FontPath = _font.Path;
+        _renderer = new RaylibRenderer(log, _font);
+        _audio = new RaylibAudio(log, options.EnableAudio);
+        // Start-up lines (display, GL driver, sound backend) are worth keeping; a line per texture is not.
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        _letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+        _wasFocused = IsWindowFocused();
+        _wasOnScreen = IsCursorOnScreen();
+        _lastFrame = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>The TrueType file all text uses; null when raylib's built-in font stands in.</summary>
+    public string? FontPath { get; }
+
+    /// <summary>False when no window could be opened; everything is then a no-op and <see cref="CloseRequested"/> is set.</summary>
+    public bool WindowOpen => _windowOpen && !_disposed;
+
+    public bool CloseRequested
+    {
+        get
+        {
+            if (!_closeRequested && WindowOpen && OnOwnThread(nameof(CloseRequested)) && WindowShouldClose()) _closeRequested = true;
+            return _closeRequested;
+        }
+    }
+
+    public IAudioOutput Audio => _audio;
+
+    public float NextFrameSeconds()
+    {
+        long now = Stopwatch.GetTimestamp();
+        float seconds = (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
+        _lastFrame = now;
+        return seconds;
+    }
+
+    public PointerSample SamplePointer()
+    {
+        if (!WindowOpen || !OnOwnThread(nameof(SamplePointer))) return default;
+
+        bool focused = IsWindowFocused();
+        bool onScreen = IsCursorOnScreen();
+        bool held = IsMouseButtonDown(MouseButton.Left);
+        bool cancelled = (_wasFocused && !focused) || (_wasOnScreen && !onScreen && held);
+        _wasFocused = focused;
+        _wasOnScreen = onScreen;
+
+        // A cancelled touch stays over until the button comes up, so a still-held button does not begin a new one.
+        if (cancelled && held) _holdUntilRelease = true;
+        if (!held) _holdUntilRelease = false;
+
+        return new PointerSample
+        {
+            CanvasPosition = _letterbox.ToCanvas(GetMousePosition()),
+            Down = held && !_holdUntilRelease,
+            Cancelled = cancelled,
+            Wheel = GetMouseWheelMove(),
+        };
+    }
+
+    public bool WasPressed(Key key)
+    {
+        if (!WindowOpen || !OnOwnThread(nameof(WasPressed))) return false;
+        return key switch
+        {
+            Key.Escape => IsKeyPressed(KeyboardKey.Escape),
+            Key.F9 => IsKeyPressed(KeyboardKey.F9),
+            Key.F10 => IsKeyPressed(KeyboardKey.F10),
+            Key.F12 => IsKeyPressed(KeyboardKey.F12),
+            Key.Space => IsKeyPressed(KeyboardKey.Space),
+            Key.Enter => EnterPressed() && !AltDown(),
+            _ => false,
+        };
+    }
+
+    public void Present(Color clearColor, Action<IRenderer> draw)
+    {
+        if (!WindowOpen || _renderer is null || !OnOwnThread(nameof(Present))) return;
+        if (_presenting)
+        {
+            WarnOnce("nested", "Present was called from inside a draw: ignored");
+            return;
+        }
+        _presenting = true;
+        try
+        {
+            HandleFullscreenKeys();
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            if (w > 0 && h > 0) _letterbox = Letterbox.Fit(w, h);
+
+            if (_hasCanvas) PresentThroughCanvas(clearColor, draw);
+            else PresentDirect(clearColor, draw);
+            _presented = true;
+        }
+        finally
+        {
+            _presenting = false;
+        }
+    }
+
+    void PresentThroughCanvas(Color clearColor, Action<IRenderer> draw)
+    {
+        BeginTextureMode(_canvas);
+        // Plain alpha blending would also blend the alpha channel and leave the canvas partly
+        // transparent wherever something translucent was drawn; keep its alpha "over".
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        ClearBackground(clearColor.ToRl());
+        _renderer!.BeginFrame(direct: null);
+        try
+        {
+            draw?.Invoke(_renderer);
+        }
+        finally
+        {
+            _renderer.EndFrame();
+            EndBlendMode();
+            EndTextureMode();
+
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            // Copy the canvas as it is; render textures are stored bottom-up, hence the negative height.
+            Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
+            BeginBlendMode(BlendMode.Custom);
+            var source = new Rectangle(0, 0, IRenderer.CanvasWidth, -IRenderer.CanvasHeight);
+            DrawTexturePro(_canvas.Texture, source, _letterbox.Destination.ToRl(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            EndBlendMode();
+            EndDrawing();
+        }
+    }
+
+    void PresentDirect(Color clearColor, Action<IRenderer> draw)
+    {
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        var lb = _letterbox;
+        DrawRectangleRec(lb.Destination.ToRl(), clearColor.ToRl());
+        BeginMode2D(new Camera2D { Offset = new Vector2(lb.OffsetX, lb.OffsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
+        _renderer!.BeginFrame(direct: lb);
+        try
+        {
+            draw?.Invoke(_renderer);
+        }
+        finally
+        {
+            _renderer.EndFrame();
+            EndMode2D();
+            EndDrawing();
+        }
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!WindowOpen || !OnOwnThread(nameof(SaveScreenshot))) return false;
+        if (!_presented || !_hasCanvas || _presenting)
+        {
+            _log.Warning(!_presented ? "screenshot: nothing has been drawn yet" : !_hasCanvas ? "screenshot: no canvas texture on this machine" : "screenshot: cannot be taken while drawing");
+            return false;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+            var image = LoadImageFromTexture(_canvas.Texture);
+            if (!IsImageValid(image))
+            {
+                _log.Warning("screenshot: the canvas could not be read back");
+                return false;
+            }
+            try
+            {
+                ImageFlipVertical(ref image);
+                // The window shows the canvas opaque; so does the file.
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                bool ok = ExportImage(image, full);
+                if (ok) _log.Info($"screenshot saved: {full}");
+                else _log.Warning($"screenshot: could not write {full}");
+                return ok;
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"screenshot: {e.Message}");
+            return false;
+        }
+    }
+
+    void HandleFullscreenKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11) || (EnterPressed() && AltDown())) ToggleFullscreenWindow();
+    }
+
+    void ToggleFullscreenWindow()
+    {
+        // Borderless fullscreen on the current monitor: no mode switch, quick to leave.
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _restoreWidth = GetScreenWidth();
+            _restoreHeight = GetScreenHeight();
+            _restorePosition = GetWindowPosition();
+            ToggleBorderlessWindowed();
+            _log.Info("fullscreen on");
+        }
+        else
+        {
+            ToggleBorderlessWindowed();
+            if (_restoreWidth >= MinWidth && _restoreHeight >= MinHeight
+                && (GetScreenWidth() != _restoreWidth || GetScreenHeight() != _restoreHeight))
+            {
+                SetWindowSize(_restoreWidth, _restoreHeight);
+                SetWindowPosition((int)_restorePosition.X, (int)_restorePosition.Y);
+            }
+            _log.Info($"fullscreen off ({GetScreenWidth()}x{GetScreenHeight()})");
+        }
+    }
+
+    /// <summary>Shrinks the first window (keeping its shape) when the monitor is too short for it.</summary>
+    void FitToMonitor(int width, int height)
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for a task bar and the title bar.
+        int maxH = mh - 64, maxW = mw - 32;
+        if (height <= maxH && width <= maxW) return;
+        float scale = MathF.Min((float)maxH / height, (float)maxW / width);
+        int w = Math.Max(MinWidth, (int)(width * scale)), h = Math.Max(MinHeight, (int)(height * scale));
+        SetWindowSize(w, h);
+        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        _log.Info($"window shrunk to {w}x{h} to fit a {mw}x{mh} monitor");
+    }
+
+    static bool EnterPressed() => IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter);
+
+    static bool AltDown() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+
+    bool OnOwnThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) return true;
+        WarnOnce("thread:" + what, $"{what} was called off the window's thread: ignored");
+        return false;
+    }
+
+    void WarnOnce(string key, string message)
+    {
+        bool first;
+        lock (_warned) first = _warned.Add(key);
+        if (first) _log.Warning(message);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (!OnOwnThread(nameof(Dispose))) return;
+        _disposed = true;
+        _audio.Dispose();
+        if (_windowOpen)
+        {
+            _renderer?.Dispose();
+            _font?.Dispose();
+            if (_hasCanvas) UnloadRenderTexture(_canvas);
+            CloseWindow();
+        }
+        TraceLogBridge.Detach();
+    }
+}
