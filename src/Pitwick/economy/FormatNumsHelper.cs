@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Pitwick.Economy;
+
+/// <summary>
+/// The short text of every money-like amount: a whole or two-decimal number and a suffix for
+/// its power of a thousand (1500 shows as "1.5K"). Called for every money label several times
+/// a frame, so it builds its text on the stack and allocates only the result.
+/// </summary>
+public static class FormatNumsHelper
+{
+    // Entry i stands for 1000 to the power i.
+    private static readonly string[] names =
+    [
+        "", "K", "M", "B", "T", "q", "Q", "s", "S", "O",
+        "N", "d", "U", "D", "UD", "DD", "TD", "qD", "QD", "sD",
+        "SD", "OD", "ND", "V", "UV", "DV", "TV", "qV", "QV", "sV",
+        "SV", "OV", "NV", "Tr", "UTR", "DTR", "TTR", "qTR", "QTR", "sTR",
+        "STR", "OTR", "NTR", "QU", "UQU", "DQU", "OQU", "NQU", "qu", "Uqu",
+        "Dqu", "Tqu", "qqu", "Qqu", "squ", "Squ", "Oqu", "Nqu", "Se", "USe",
+        "DSe", "TSe",
+    ];
+
+    private const string Pattern = "#.##";
+
+    /// <summary>
+    /// The text of <paramref name="num"/>: rounded to a whole number (halves to even), divided by
+    /// 1000 while it is at least 1000, then shown with at most two decimals and the suffix.
+    /// Exactly 0 shows as "0"; NaN also shows as "0", the value it is stored as.
+    /// Negative amounts are never divided and show in full.
+    /// </summary>
+    public static string FormatNum(float num)
+    {
+        if (num == 0f || float.IsNaN(num))
+            return "0";
+
+        float value = MathF.Round(num, MidpointRounding.ToEven);
+        int i = 0;
+        while (i + 1 < names.Length && value >= 1000f)
+        {
+            value /= 1000f;
+            i++;
+        }
+
+        return Compose(value, names[i]);
+    }
+
+    /// <summary>
+    /// The same text for a double: the amount is first brought to single precision, then the
+    /// steps run in double precision.
+    /// </summary>
+    public static string FormatNum(double num)
+    {
+        double value = (float)num;
+        if (value == 0d || double.IsNaN(value))
+            return "0";
+
+        value = Math.Round(value, MidpointRounding.ToEven);
+        int i = 0;
+        while (i + 1 < names.Length && value >= 1000d)
+        {
+            value /= 1000d;
+            i++;
+        }
+
+        return Compose(value, names[i]);
+    }
+
+    private static string Compose<T>(T value, string suffix) where T : struct, ISpanFormattable
+    {
+        // Room for the widest single-precision whole number, a sign and a suffix.
+        Span<char> text = stackalloc char[96];
+        var format = NumberFormatInfo.CurrentInfo;
+        if (!value.TryFormat(text, out int written, Pattern, format) || written + suffix.Length > text.Length)
+            return value.ToString(Pattern, format) + suffix;
+
+        suffix.AsSpan().CopyTo(text[written..]);
+        written += suffix.Length;
+        return written == 0 ? "" : new string(text[..written]);
+    }
+}

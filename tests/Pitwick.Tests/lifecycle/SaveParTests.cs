@@ -1,0 +1,416 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pitwick.Lifecycle;
+
+namespace Pitwick.Tests.Lifecycle;
+
+public class SaveParTests
+{
+    // Every member of the stored text, in order, with its type and, for arrays, its length.
+    private static readonly (string Name, Type Type, int Length)[] Layout =
+    [
+        ("_moneyScore", typeof(float), 0),
+        ("_miningSpeedUpg", typeof(float), 0),
+        ("maxlvlUpgMiningSpeed", typeof(int), 0),
+        ("_currentlvlUpgMiningSpeed", typeof(int), 0),
+        ("_priceMiningSpeed", typeof(float), 0),
+        ("_DigDownSpawningPrefabLvl", typeof(float), 0),
+        ("maxlvlUpDigDown", typeof(int), 0),
+        ("_currentlvlUpgDigDown", typeof(int), 0),
+        ("_priceDigDown", typeof(float), 0),
+        ("_lvlMoneyValueDigDown", typeof(float), 0),
+        ("_ChanseX2Dirt", typeof(int), 0),
+        ("maxlvlUpChanseX2Dirt", typeof(int), 0),
+        ("_currentlvlUpgChanseX2Dirt", typeof(int), 0),
+        ("_priceChanseX2Dirt", typeof(float), 0),
+        ("_ChanseHighLevelDirt", typeof(int), 0),
+        ("maxlvlUpChanseHighLevelDirt", typeof(int), 0),
+        ("_currentlvlUpgChanseHighLevelDirt", typeof(int), 0),
+        ("_priceChanseHighLevelDirt", typeof(float), 0),
+        ("passiveProfit", typeof(float), 0),
+        ("_CooperCount", typeof(int), 0),
+        ("_IronCount", typeof(int), 0),
+        ("_SilverCount", typeof(int), 0),
+        ("_GoldenCount", typeof(int), 0),
+        ("_fossilScore", typeof(float), 0),
+        ("_moneyStaticCount", typeof(float), 0),
+        ("_ChestList1_BoolIsFull", typeof(bool[]), 6),
+        ("_TimerChestIsOn", typeof(bool[]), 6),
+        ("_ChestsList1Timer", typeof(float[]), 6),
+        ("_WoodChestCount", typeof(int), 0),
+        ("_IronChestCount", typeof(int), 0),
+        ("_GoldChestCount", typeof(int), 0),
+        ("_LvlCellList", typeof(int[]), 10),
+        ("_CurrExpList", typeof(float[]), 10),
+        ("_MaxExpList", typeof(float[]), 10),
+        ("_TextList", typeof(string[]), 10),
+        ("_IsComplete", typeof(bool[]), 10),
+        ("_MaxSeeLvlDirt", typeof(int), 0),
+        ("s_NatureCoinCount", typeof(float), 0),
+        ("s_AllNatureCoinCount", typeof(float), 0),
+        ("s_PrevLimitNatureCoin", typeof(float), 0),
+        ("s_LimitMoneyToNextNatureCoin", typeof(float), 0),
+        ("s_MinerTokenCount", typeof(float), 0),
+        ("s_PriceBuyToken", typeof(float), 0),
+        ("s_CurrentBoostMinerToken", typeof(int), 0),
+        ("sNox10", typeof(bool), 0),
+        ("s_mnojitel", typeof(float), 0),
+        ("s_mnojitelToken", typeof(float), 0),
+        ("_MnojitelNatureCoin", typeof(float), 0),
+        ("_IsHavePickaxe", typeof(bool[]), 7),
+        ("_IsEqiupPickaxe", typeof(bool[]), 7),
+        ("_MnojitelBL", typeof(float), 0),
+        ("_ChestDropChance", typeof(float), 0),
+        ("_currLvlFossil", typeof(int), 0),
+        ("_currLvlBarsI", typeof(int), 0),
+        ("_currLvlBarsII", typeof(int), 0),
+        ("_currLvlOffline", typeof(int), 0),
+        ("_currLvlBetterBost", typeof(int), 0),
+        ("_currIncreaseBoost", typeof(int), 0),
+        ("_priceFossil", typeof(int), 0),
+        ("_priceLvlBarsI", typeof(int), 0),
+        ("_priceLvlBarsII", typeof(int), 0),
+        ("_priceLvlOffline", typeof(int), 0),
+        ("_priceLvlBetterBost", typeof(int), 0),
+        ("_Currentlvl", typeof(int), 0),
+        ("_CurrentEXP", typeof(float), 0),
+        ("_EXPtoTheNExtLvl", typeof(float), 0),
+        ("_ChestsList1TYPE", typeof(int[]), 6),
+        ("_ChestIsOpen", typeof(bool[]), 6),
+        ("_x100BoostShow", typeof(bool), 0),
+        ("_x2BoostShow", typeof(bool), 0),
+        ("_x3BoostShow", typeof(bool), 0),
+        ("_x5BoostShow", typeof(bool), 0),
+        ("_mnojitel", typeof(float), 0),
+        ("_IsAutoMerge", typeof(bool), 0),
+        ("_MergeCount", typeof(int), 0),
+        ("__timerx10BOOST", typeof(float), 0),
+        ("_x100BoostTimer", typeof(float), 0),
+        ("_x2BoostTimer", typeof(float), 0),
+        ("_x3BoostTimer", typeof(float), 0),
+        ("_x5BoostTimer", typeof(float), 0),
+        ("__timerAutoMergeBOOST", typeof(float), 0),
+        ("_IsTimerx10", typeof(bool), 0),
+        ("coolDownTime", typeof(float), 0),
+        ("_musicVolume", typeof(float), 0),
+        ("_audioVolume", typeof(float), 0),
+        ("_IsShowLater", typeof(bool), 0),
+        ("_dirtToMergeForRate", typeof(float), 0),
+        ("_keyCount", typeof(int), 0),
+    ];
+
+    private static readonly FieldInfo[] Fields =
+        typeof(SavePar).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+
+    [Fact]
+    public void Record_has_the_fields_of_the_layout_in_order()
+    {
+        Assert.Equal(Layout.Select(m => (m.Name, m.Type)), Fields.Select(f => (f.Name, f.FieldType)));
+    }
+
+    [Fact]
+    public void Fresh_record_writes_every_member_in_order_with_initial_values()
+    {
+        var lines = new List<string>();
+        string text = SaveParJson.Write(new SavePar(), lines.Add);
+
+        Assert.Empty(lines);
+        using var doc = JsonDocument.Parse(text);
+        var members = doc.RootElement.EnumerateObject().ToList();
+        Assert.Equal(Layout.Select(m => m.Name), members.Select(m => m.Name));
+
+        for (int i = 0; i < Layout.Length; i++)
+        {
+            var (name, type, length) = Layout[i];
+            var value = members[i].Value;
+            if (type.IsArray)
+            {
+                Assert.True(value.ValueKind == JsonValueKind.Array, name);
+                Assert.True(value.GetArrayLength() == length, name);
+                foreach (var element in value.EnumerateArray())
+                    Assert.True(IsInitial(element, type.GetElementType()!, 0), name);
+            }
+            else
+            {
+                Assert.True(IsInitial(value, type, name == "_mnojitel" ? 1 : 0), name);
+            }
+        }
+    }
+
+    private static bool IsInitial(JsonElement value, Type type, int number) =>
+        type == typeof(bool) ? value.ValueKind == JsonValueKind.False
+        : type == typeof(string) ? value.ValueKind == JsonValueKind.String && value.GetString() == ""
+        : value.ValueKind == JsonValueKind.Number && value.GetRawText() == number.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Fresh_record_has_the_initial_arrays()
+    {
+        var record = new SavePar();
+
+        Assert.Equal(1f, record._mnojitel);
+        Assert.Equal(6, record._ChestsList1TYPE.Length);
+        Assert.Equal(10, record._CurrExpList.Length);
+        Assert.Equal(7, record._IsEqiupPickaxe.Length);
+        Assert.All(record._TextList, t => Assert.Equal("", t));
+    }
+
+    // A field wired to the wrong member (or not at all) shows up as a change in some other place.
+    [Fact]
+    public void Each_field_is_written_to_and_read_from_its_own_member()
+    {
+        string freshText = SaveParJson.Write(new SavePar());
+        var fresh = JsonNode.Parse(freshText)!.AsObject();
+        var faults = new List<string>();
+
+        foreach (var field in Fields)
+        {
+            var record = new SavePar();
+            field.SetValue(record, Changed(field.GetValue(record)!));
+            var written = JsonNode.Parse(SaveParJson.Write(record))!.AsObject();
+            var differing = fresh.Where(m => !JsonNode.DeepEquals(m.Value, written[m.Key])).Select(m => m.Key).ToList();
+            if (differing.Count != 1 || differing[0] != field.Name)
+                faults.Add($"writing {field.Name} changed [{string.Join(", ", differing)}]");
+
+            var text = JsonNode.Parse(freshText)!.AsObject();
+            text[field.Name] = written[field.Name]!.DeepClone();
+            Assert.True(SaveParJson.TryRead(text.ToJsonString(), out var read, out var error), error);
+            var changed = Fields.Where(f => Fingerprint(f.GetValue(read)) != Fingerprint(f.GetValue(new SavePar()))).Select(f => f.Name).ToList();
+            if (changed.Count != 1 || changed[0] != field.Name)
+                faults.Add($"reading {field.Name} changed [{string.Join(", ", changed)}]");
+        }
+
+        Assert.Empty(faults);
+    }
+
+    private static object Changed(object initial) => initial switch
+    {
+        int => 42,
+        float => 4.25f,
+        bool => true,
+        int[] a => Enumerable.Repeat(42, a.Length).ToArray(),
+        float[] a => Enumerable.Repeat(4.25f, a.Length).ToArray(),
+        bool[] a => Enumerable.Repeat(true, a.Length).ToArray(),
+        string[] a => Enumerable.Repeat("x", a.Length).ToArray(),
+        _ => throw new InvalidOperationException(initial.GetType().Name),
+    };
+
+    // Floats compare by their bits, so -0 and 0 differ and NaN equals itself.
+    private static string Fingerprint(object? value) => value switch
+    {
+        null => "null",
+        float f => "f" + BitConverter.SingleToInt32Bits(f).ToString("X8", CultureInfo.InvariantCulture),
+        int i => "i" + i.ToString(CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        string s => "'" + s + "'",
+        Array a => "[" + string.Join(",", a.Cast<object?>().Select(Fingerprint)) + "]",
+        _ => throw new InvalidOperationException(value.GetType().Name),
+    };
+
+    private static readonly float[] AwkwardFloats =
+        [0.1f, 1f / 3f, 3.4028235E+38f, 1.401298E-45f, -0f, -3.4028235E+38f, 1E-38f, 16777216f, 2.5f, 123456.79f];
+
+    private static SavePar Filled()
+    {
+        var record = new SavePar();
+        int n = 0;
+        foreach (var field in Fields)
+        {
+            n++;
+            object value = field.GetValue(record) switch
+            {
+                int => n * 1000003 * (n % 2 == 0 ? -1 : 1),
+                float => n % 3 == 0 ? AwkwardFloats[n / 3 % AwkwardFloats.Length] : n / 7f * (n % 2 == 0 ? -1 : 1),
+                bool => n % 2 == 0,
+                int[] a => Enumerable.Range(0, a.Length).Select(i => n * 100 + i).ToArray(),
+                float[] a => Enumerable.Range(0, a.Length).Select(i => AwkwardFloats[i % AwkwardFloats.Length]).ToArray(),
+                bool[] a => Enumerable.Range(0, a.Length).Select(i => (i + n) % 3 == 0).ToArray(),
+                string[] a => Enumerable.Range(0, a.Length).Select(i => "t" + i).ToArray(),
+                var other => throw new InvalidOperationException(other!.GetType().Name),
+            };
+            field.SetValue(record, value);
+        }
+
+        record._moneyScore = float.MaxValue;
+        record._fossilScore = 1.401298E-45f;
+        record.passiveProfit = -0f;
+        record._CurrentEXP = 0.1f;
+        record._EXPtoTheNExtLvl = 1f / 3f;
+        record._TextList =
+        [
+            "", "say \"hi\"", "back\\slash /", "line\nbreak\ttab\u0001\u001f", "Найти 5 ископаемых",
+            "\u26cf \U0001F48E", "<a href='x'>&amp;+</a>", "\u2028\u2029", " spaced ", "last",
+        ];
+        return record;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("de-DE")]
+    [InlineData("ru-RU")]
+    public void Round_trip_gives_back_every_value_bit_for_bit(string culture)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var record = Filled();
+            var lines = new List<string>();
+
+            string text = SaveParJson.Write(record, lines.Add);
+
+            Assert.Empty(lines);
+            Assert.True(SaveParJson.TryRead(text, out var read, out var error, lines.Add), error);
+            Assert.Empty(lines);
+            Assert.Equal(Fields.Select(f => f.Name + "=" + Fingerprint(f.GetValue(record))),
+                Fields.Select(f => f.Name + "=" + Fingerprint(f.GetValue(read))));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void Text_without_a_member_keeps_that_field_initial_and_the_rest_intact()
+    {
+        var record = Filled();
+        var text = JsonNode.Parse(SaveParJson.Write(record))!.AsObject();
+        Assert.True(text.Remove("_keyCount"));
+
+        Assert.True(SaveParJson.TryRead(text.ToJsonString(), out var read, out var error), error);
+
+        Assert.Equal(0, read._keyCount);
+        Assert.Equal(Fields.Where(f => f.Name != "_keyCount").Select(f => Fingerprint(f.GetValue(record))),
+            Fields.Where(f => f.Name != "_keyCount").Select(f => Fingerprint(f.GetValue(read))));
+    }
+
+    [Fact]
+    public void Unknown_members_are_ignored_and_order_does_not_matter()
+    {
+        const string text = """
+            { "future": { "deep": [1, {"x": null}] }, "_keyCount": 3, "other": "x", "_moneyScore": 2.5, "_IsShowLater": true }
+            """;
+        var lines = new List<string>();
+
+        Assert.True(SaveParJson.TryRead(text, out var read, out var error, lines.Add), error);
+
+        Assert.Empty(lines);
+        Assert.Equal(3, read._keyCount);
+        Assert.Equal(2.5f, read._moneyScore);
+        Assert.True(read._IsShowLater);
+        Assert.Equal(1f, read._mnojitel);
+    }
+
+    [Fact]
+    public void Non_finite_floats_and_missing_arrays_are_written_finite_with_one_error_line()
+    {
+        var record = new SavePar
+        {
+            _moneyScore = float.PositiveInfinity,
+            _fossilScore = float.NegativeInfinity,
+            _IsHavePickaxe = null!,
+        };
+        record._CurrExpList[2] = float.NaN;
+        var lines = new List<string>();
+
+        string text = SaveParJson.Write(record, lines.Add);
+
+        string line = Assert.Single(lines);
+        Assert.Contains("_moneyScore", line);
+        Assert.Contains("_fossilScore", line);
+        Assert.Contains("_CurrExpList[2]", line);
+        Assert.Contains("_IsHavePickaxe", line);
+        Assert.True(SaveParJson.TryRead(text, out var read, out var error), error);
+        Assert.Equal(float.MaxValue, read._moneyScore);
+        Assert.Equal(-float.MaxValue, read._fossilScore);
+        Assert.Equal(0f, read._CurrExpList[2]);
+        Assert.Equal(new bool[7], read._IsHavePickaxe);
+    }
+
+    // Each row: one member as the text carries it, and that member as it is written after reading.
+    [Theory]
+    [InlineData("\"_moneyScore\": 1e39", "_moneyScore", "3.4028235E+38", true)]
+    [InlineData("\"_moneyScore\": -1e39", "_moneyScore", "-3.4028235E+38", true)]
+    [InlineData("\"_moneyScore\": 1e400", "_moneyScore", "3.4028235E+38", true)]
+    [InlineData("\"_moneyScore\": 1e-50", "_moneyScore", "0", false)]
+    [InlineData("\"_moneyScore\": \"12\"", "_moneyScore", "0", true)]
+    [InlineData("\"_mnojitel\": \"x\"", "_mnojitel", "1", true)]
+    [InlineData("\"_mnojitel\": null", "_mnojitel", "1", true)]
+    [InlineData("\"_keyCount\": 2.0", "_keyCount", "2", false)]
+    [InlineData("\"_keyCount\": 2.9", "_keyCount", "2", true)]
+    [InlineData("\"_keyCount\": -2.9", "_keyCount", "-2", true)]
+    [InlineData("\"_keyCount\": 1e10", "_keyCount", "2147483647", true)]
+    [InlineData("\"_keyCount\": -1e400", "_keyCount", "-2147483648", true)]
+    [InlineData("\"_keyCount\": true", "_keyCount", "0", true)]
+    [InlineData("\"sNox10\": 1", "sNox10", "false", true)]
+    [InlineData("\"_TextList\": null", "_TextList", "[\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\"]", true)]
+    [InlineData("\"_TextList\": [\"a\", null]", "_TextList", "[\"a\",\"\"]", false)]
+    [InlineData("\"_TextList\": [\"a\", 5]", "_TextList", "[\"a\",\"\"]", true)]
+    [InlineData("\"_LvlCellList\": [1, 2.5, \"x\", null]", "_LvlCellList", "[1,2,0,0]", true)]
+    [InlineData("\"_CurrExpList\": [1e39, false]", "_CurrExpList", "[3.4028235E+38,0]", true)]
+    [InlineData("\"_IsHavePickaxe\": [true, false, true, true, true, true, true, true]", "_IsHavePickaxe", "[true,false,true,true,true,true,true,true]", false)]
+    [InlineData("\"_ChestIsOpen\": []", "_ChestIsOpen", "[]", false)]
+    [InlineData("\"_ChestsList1Timer\": {\"0\": 5}", "_ChestsList1Timer", "[0,0,0,0,0,0]", true)]
+    public void Damaged_members_are_repaired_one_by_one(string member, string name, string expected, bool logged)
+    {
+        var lines = new List<string>();
+
+        Assert.True(SaveParJson.TryRead("{" + member + ", \"_WoodChestCount\": 4}", out var read, out var error, lines.Add), error);
+
+        using var doc = JsonDocument.Parse(SaveParJson.Write(read));
+        Assert.Equal(expected, doc.RootElement.GetProperty(name).GetRawText());
+        Assert.Equal(4, read._WoodChestCount);
+        if (logged)
+            Assert.Contains(name, Assert.Single(lines));
+        else
+            Assert.Empty(lines);
+    }
+
+    public static TheoryData<string> DamagedTexts => new()
+    {
+        "",
+        "   ",
+        "{",
+        SaveParJson.Write(new SavePar())[..^7],
+        "{\"_keyCount\": 1,}",
+        "{\"_keyCount\": 1} {}",
+        "{\"_keyCount\": 1} x",
+        "{'_keyCount': 1}",
+        "SVPitwick",
+        "[1, 2]",
+        "42",
+        "null",
+        "\"text\"",
+        "\uFEFF\0\u0001",
+        new string('[', 5000) + new string(']', 5000),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTexts))]
+    public void Text_that_is_not_a_json_object_fails_without_throwing(string text)
+    {
+        bool ok = SaveParJson.TryRead(text, out var record, out var error);
+
+        Assert.False(ok);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.Equal(1f, record._mnojitel);
+        Assert.Equal(6, record._ChestList1_BoolIsFull.Length);
+    }
+
+    [Fact]
+    public void Broken_utf16_in_a_quest_text_is_written_without_throwing()
+    {
+        var record = new SavePar();
+        record._TextList[0] = "a\uD800b";
+        record._TextList[1] = null!;
+
+        string text = SaveParJson.Write(record);
+
+        Assert.True(SaveParJson.TryRead(text, out var read, out var error), error);
+        Assert.StartsWith("a", read._TextList[0]);
+        Assert.EndsWith("b", read._TextList[0]);
+        Assert.Equal("", read._TextList[1]);
+    }
+}
