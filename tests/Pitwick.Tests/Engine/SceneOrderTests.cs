@@ -12,10 +12,10 @@ public class SceneOrderTests
     {
         public List<string> Journal = null!;
         public string Id = "";
-        public Action<Probe>? OnAwake, OnStart, OnUpdate;
-        protected internal override void Awake() { Journal.Add($"{Id}.awake"); OnAwake?.Invoke(this); }
+        public Action<Probe>? OnUpdate;
+        protected internal override void Awake() => Journal.Add($"{Id}.awake");
         protected internal override void OnEnable() => Journal.Add($"{Id}.enable");
-        protected internal override void Start() { Journal.Add($"{Id}.start"); OnStart?.Invoke(this); }
+        protected internal override void Start() => Journal.Add($"{Id}.start");
         protected internal override void Update() { Journal.Add($"{Id}.update"); OnUpdate?.Invoke(this); }
         protected internal override void OnDisable() => Journal.Add($"{Id}.disable");
         protected internal override void OnDestroy() => Journal.Add($"{Id}.destroy");

@@ -1,0 +1,16 @@
+using Pitwick.Platform.Animation;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.UI;
+
+namespace Pitwick.Economy;
+
+/// <summary>The floating money number riding on every piece.</summary>
+public sealed partial class PrefabMoney : Component
+{
+    /// <summary>Shows "+" and the piece's income.</summary>
+    public Label moneyText = null!;
+    /// <summary>Plays the floating animation while its bool "Floating" is true.</summary>
+    public Animator _animator = null!;
+    /// <summary>Seconds; nothing reads it.</summary>
+    public float _destroyTime = 0.9f;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Pitwick.Platform.Backend;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.Services;
+
+namespace Pitwick.SceneSetup;
+
+/// <summary>
+/// The whole game without a window, for tests and headless runs: a chosen data folder, a seeded
+/// random source and a settable clock that moves with game time; frames of 1/40 s.
+/// </summary>
+public sealed class GameHost
+{
+    public static readonly DateTime DefaultStart = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+
+    readonly GameSession _session;
+
+    GameHost(string dataFolder, GameOptions options, int seed, ManualClock clock, MemoryLog log, string systemLanguage)
+    {
+        DataFolder = dataFolder;
+        Options = options;
+        Seed = seed;
+        Clock = clock;
+        Log = log;
+        SystemLanguage = systemLanguage;
+        Backend = new HeadlessBackend();
+        _session = GameSession.Create(Backend, dataFolder, log, clock, new SeededRandom(seed), options, systemLanguage);
+        // Tests look at the board files right after a save.
+        _session.World.Spawn.WriteBoardFilesAtOnce = true;
+    }
+
+    public static GameHost Start(string dataFolder, GameOptions? options = null, int seed = 1, ManualClock? clock = null,
+        string systemLanguage = "en-US", MemoryLog? log = null)
+        => new(dataFolder, options ?? new GameOptions(), seed, clock ?? new ManualClock(DefaultStart), log ?? new MemoryLog(), systemLanguage);
+
+    public string DataFolder { get; }
+    public GameOptions Options { get; }
+    public int Seed { get; }
+    public ManualClock Clock { get; }
+    public MemoryLog Log { get; }
+    public string SystemLanguage { get; }
+    public HeadlessBackend Backend { get; }
+    public Scene Scene => _session.Scene;
+    public GameWorld World => _session.World;
+    public bool Quitted => _session.Runner.Quitted;
+
+    /// <summary>Runs frames of 1/40 s; the clock moves with them.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(HeadlessBackend.FixedFrame));
+            _session.Runner.Frame(HeadlessBackend.FixedFrame);
+        }
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of game time.</summary>
+    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / HeadlessBackend.FixedFrame - 1e-4f));
+
+    public void PointerDown(Vector3 world) { Backend.SetPointer(Scene.WorldToCanvas(world), true); Step(); }
+    public void PointerMove(Vector3 world) { Backend.SetPointer(Scene.WorldToCanvas(world), true); Step(); }
+    public void PointerUp(Vector3 world) { Backend.SetPointer(Scene.WorldToCanvas(world), false); Step(); }
+    public void PointerCancel() { Backend.CancelPointer(); Step(); }
+
+    /// <summary>Presses and releases the pointer on the centre of an object (a button, a found item).</summary>
+    public void Tap(GameObject target)
+    {
+        PointerDown(target.Position);
+        PointerUp(target.Position);
+    }
+
+    public void Press(Key key) { Backend.Press(key); Step(); }
+
+    /// <summary>Quits the way closing the window does: the quit step runs (the final save).</summary>
+    public void Quit() => _session.Runner.Quit();
+
+    /// <summary>Quits and starts a new run on the same data folder and clock.</summary>
+    public GameHost Restart(GameOptions? options = null, TimeSpan? away = null, int? seed = null)
+    {
+        Quit();
+        if (away is { } a) Clock.Advance(a);
+        return new GameHost(DataFolder, options ?? Options, seed ?? Seed, Clock, new MemoryLog(), SystemLanguage);
+    }
+}

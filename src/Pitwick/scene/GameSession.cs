@@ -1,0 +1,43 @@
+using Pitwick.Platform.Backend;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.Services;
+using Pitwick.Platform.Storage;
+
+namespace Pitwick.SceneSetup;
+
+/// <summary>One run of the game: the services, the scene built on them and the frame loop.</summary>
+public sealed class GameSession
+{
+    GameSession(Scene scene, GameWorld world, GameRunner runner)
+    {
+        Scene = scene;
+        World = world;
+        Runner = runner;
+    }
+
+    public Scene Scene { get; }
+    public GameWorld World { get; }
+    public GameRunner Runner { get; }
+
+    public static GameSession Create(IBackend backend, string dataFolder, ILog log, IClock clock, IRandom random,
+        GameOptions options, string systemLanguage, string? streamingAssets = null, Func<string, bool>? openUrl = null)
+    {
+        DataFolders.Ensure(dataFolder);
+        var services = new EngineServices
+        {
+            Log = log,
+            Clock = clock,
+            Random = random,
+            Audio = backend.Audio,
+            Prefs = PreferenceStore.Open(dataFolder, log, clock),
+            Settings = BuildSettings.Load(dataFolder, log, clock),
+            DataFolder = Path.GetFullPath(dataFolder),
+            StreamingAssets = streamingAssets ?? DataFolders.StreamingAssets,
+            SystemLanguage = systemLanguage,
+            OpenUrl = openUrl ?? (static _ => false),
+        };
+        var scene = new Scene(services);
+        var world = scene.Build(() => GameScene.Build(scene, options));
+        return new GameSession(scene, world, new GameRunner(backend, scene));
+    }
+}
