@@ -35,11 +35,13 @@ public sealed class SpriteRenderer : Visual
     public Sprite? sprite;
     public Color color = Color.White;
     public bool flipX;
+    /// <summary>Size at scale 1 in local units; null uses the sprite's own size.</summary>
+    public System.Numerics.Vector2? size;
 
     protected internal override void Draw(IRenderer r)
     {
         if (sprite is null || color.A == 0) return;
-        var rect = CanvasRect(sprite.WorldSize);
+        var rect = CanvasRect(size ?? sprite.WorldSize);
         var src = flipX ? new RectF(1, 0, -1, 1) : RectF.Unit;
         r.DrawSprite(sprite, rect, src, gameObject.WorldRotation, color);
     }

@@ -30,8 +30,12 @@ public static partial class GameScene
     public const float LocationHeight = CanvasHeight - 0.9422f * InventoryHeight;
     public static readonly Vector2 CellSize = new(110, 110);
 
+    /// <summary>The pictures are the same in every run: drawn once per process.</summary>
+    internal static readonly Lazy<Art.GameArt> SharedArt = new(() => Art.GameArt.Build());
+
     public static GameWorld Build(Scene scene, GameOptions options)
     {
+        var art = SharedArt.Value;
         var ui = scene.CreateObject("UI");
         ui.LocalScale = new Vector3(1f / Scene.CanvasUnitsPerWorldUnit, 1f / Scene.CanvasUnitsPerWorldUnit, 1f);
         ui.Size = new Vector2(CanvasWidth, CanvasHeight);
@@ -62,15 +66,40 @@ public static partial class GameScene
         var internet = System<InternetChecker>("InternetChecker");
         var loading = System<loadingScreen>("loadingScreen");
 
-        BuildBackdrop(scene, ui);
-        var (board, cells) = BuildBoard(scene, ui);
+        BuildBackdrop(scene, ui, art);
+        var (board, cells) = BuildBoard(scene, ui, art);
         var minersObject = scene.CreateObject("Miners", ui);
         minersObject.LocalPosition = new Vector3(0, CanvasHeight / 2f - LocationHeight + 180f, 0);
         var miners = minersObject.AddComponent<animationBar>();
         var digSite = scene.CreateObject("DigSite", ui);
         var drops = digSite.AddComponent<DropSpawner>();
-        var hud = BuildHud(scene, ui);
+        var hud = BuildHud(scene, ui, art, money);
         var tutorial = BuildTutorial(scene, ui);
+        BuildPieceTemplates(scene, spawn, art);
+        BuildBarter(scene, ui, art, money);
+
+        board._manager = spawn;
+        board._timeEvents = events;
+        board._galleryUI = gallery;
+        board._questUi = quests;
+        board._upg = upgrades;
+        board._audioManager = audio;
+        board._moneyScore = money;
+        board._cam = ui;
+        board._layer = Physics.Mask(DirtBase.FreeCellLayer, DirtBase.PieceLayer);
+        money._manager = spawn;
+        money._timeEvents = events;
+        money._quest = quests;
+        events._spawnManager = spawn;
+        events._upgradeUI = upgrades;
+        events._prestijeUI = prestige;
+        events._loc = localization;
+        events._audio = audio;
+        events._manRew = adverts;
+        events.targetTransform = Anchor(scene, ui, "PanelTarget", new Vector2(0, 0));
+        gallery._spawnManager = spawn;
+        gallery._timeEvents = events;
+        gallery._locMan = localization;
 
         spawn.canvas = board.gameObject;
         spawn.tutorial = tutorial;
@@ -85,6 +114,7 @@ public static partial class GameScene
         spawn._rewMan = adverts;
         spawn._lvl = level;
         spawn._audio = audio;
+        WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
 
         return new GameWorld
         {
@@ -121,59 +151,4 @@ public static partial class GameScene
         return label;
     }
 
-    static void BuildBackdrop(Scene scene, GameObject ui)
-    {
-        Rect(scene, "Background", ui, Vector2.Zero, new Vector2(CanvasWidth, CanvasHeight), new Color(34, 24, 18), order: -100);
-        Rect(scene, "Location", ui, new Vector2(0, CanvasHeight / 2f - LocationHeight / 2f), new Vector2(CanvasWidth, LocationHeight), new Color(92, 128, 170), order: -90);
-    }
-
-    static (DirtBase Board, List<GameObject> Cells) BuildBoard(Scene scene, GameObject ui)
-    {
-        var inventory = Rect(scene, "Inventory", ui, new Vector2(0, -CanvasHeight / 2f + InventoryHeight / 2f), new Vector2(CanvasWidth, InventoryHeight), new Color(58, 40, 28), order: -80);
-        var boardObject = scene.CreateObject("Board", inventory);
-        boardObject.Size = inventory.Size;
-        var board = boardObject.AddComponent<DirtBase>();
-
-        var grid = scene.CreateObject("Cells", inventory);
-        grid.Size = new Vector2(CanvasWidth, InventoryHeight);
-        var layout = grid.AddComponent<GridLayout>();
-        layout.cellSize = CellSize;
-        layout.columns = Columns;
-        layout.spacing = new Vector2(66f, InventoryHeight / 100f * 6.5f);
-        layout.padding = new Vector2(0, 30f);
-
-        var cells = new List<GameObject>();
-        for (int i = 0; i < CellCount; i++)
-        {
-            var cell = scene.CreateObject($"Cell{CellCount - i}", grid);
-            cell.Tag = "cell";
-            cell.Layer = DirtBase.FreeCellLayer;
-            cell.Size = CellSize;
-            var img = cell.AddComponent<Image>();
-            img.color = new Color(84, 60, 42);
-            img.cornerRadius = 14f;
-            img.SortingOrder = -70;
-            cell.AddComponent<BoxCollider>().size = CellSize;
-            // Numbered from the top left down, so the highest numbers (filled first) lie nearest the dig site.
-            cell.AddComponent<IndexCell>()._IndexCell = CellCount - i;
-            cells.Add(cell);
-        }
-        layout.Apply();
-        cells.Reverse();
-        return (board, cells);
-    }
-
-    static GameObject BuildHud(Scene scene, GameObject ui)
-    {
-        var hud = scene.CreateObject("HUD", ui);
-        Rect(scene, "TopBar", hud, new Vector2(0, CanvasHeight / 2f - 70f), new Vector2(CanvasWidth, 140f), new Color(20, 14, 10, 200), order: 20);
-        return hud;
-    }
-
-    static GameObject BuildTutorial(Scene scene, GameObject ui)
-    {
-        var tutorial = Rect(scene, "Tutorial", ui, new Vector2(0, -CanvasHeight / 2f + InventoryHeight + 40f), new Vector2(900f, 110f), new Color(0, 0, 0, 170), radius: 28f, order: 30);
-        Text(scene, "TutorialText", tutorial, Vector2.Zero, new Vector2(860f, 100f), "Drag a piece onto an equal one to merge them", 40f, new Color(255, 236, 190), order: 31);
-        return tutorial;
-    }
 }

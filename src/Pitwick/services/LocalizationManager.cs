@@ -1,5 +1,7 @@
+using System.Text;
 using Pitwick.Lifecycle;
 using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.Storage;
 
 namespace Pitwick.Services;
 
@@ -9,6 +11,13 @@ public delegate void ChangeLangText();
 /// <summary>The current language ("en_US" or "ru_RU") and its table of texts by key.</summary>
 public sealed partial class LocalizationManager : Component
 {
+    /// <summary>Preference key of the chosen language.</summary>
+    public const string LanguageKey = "Language";
+    public const string English = "en_US";
+    public const string Russian = "ru_RU";
+    /// <summary>Our language files are a few kilobytes; anything far larger is not one of them.</summary>
+    public const long MaxLanguageFileBytes = 4 * 1024 * 1024;
+
     /// <summary>"en_US" or "ru_RU"; chosen when the component is created.</summary>
     internal string? currentLanguage;
     /// <summary>Texts of the current language by key; none until the first load.</summary>
@@ -20,13 +29,187 @@ public sealed partial class LocalizationManager : Component
     /// <summary>Font of the Russian labels; set by the scene.</summary>
     public string fontOk = "";
 
-#pragma warning disable CS0067 // raised after every table load
     /// <summary>Raised after every table load; each localized label refreshes itself.</summary>
     public event ChangeLangText? OnLanguageChanged;
-#pragma warning restore CS0067
 
     /// <summary>Rebuilds the quest list after a language change.</summary>
     public SpawnManager _manager = null!;
     /// <summary>Seconds the language buttons stay locked after a click.</summary>
     public float timer;
+
+    /// <summary>
+    /// The current language. Setting it to "en_US" or "ru_RU" stores the choice, loads that table
+    /// (the labels follow) and rebuilds the quest list, even when it was already current. Any other
+    /// value is refused with an error line and changes nothing.
+    /// </summary>
+    public string CurrentLanguage
+    {
+        get => currentLanguage ?? English;
+        set
+        {
+            if (!IsKnownLanguage(value))
+            {
+                Scene.Log.Error($"there is no language \"{Printable(value)}\": the language stays {CurrentLanguage}");
+                return;
+            }
+            Prefs.SetString(LanguageKey, value);
+            currentLanguage = Prefs.GetString(LanguageKey, value);
+            LoadLocalizedText(currentLanguage);
+            if (_manager is not null && _manager.Exists) _manager.StartCoroutine(_manager.QuestRefresher());
+        }
+    }
+
+    /// <summary>Some language table has been loaded in this run.</summary>
+    public bool IsReady => isReady;
+
+    PreferenceStore Prefs => Scene.Services.Prefs;
+
+    /// <summary>The two languages that have files. Only these ever become part of a file path.</summary>
+    public static bool IsKnownLanguage(string? code) => code is English or Russian;
+
+    /// <summary>
+    /// The language a first start picks for the system's language: Russian for Russian, Ukrainian
+    /// and Belarusian, English for everything else. Takes a culture name ("uk-UA", "be", "ru_RU.UTF-8").
+    /// </summary>
+    public static string LanguageForSystem(string? systemLanguage)
+    {
+        string name = systemLanguage ?? "";
+        int end = name.IndexOfAny(['-', '_', '.', '@']);
+        if (end >= 0) name = name[..end];
+        return name.ToLowerInvariant() switch
+        {
+            "ru" or "uk" or "be" => Russian,
+            _ => English,
+        };
+    }
+
+    /// <summary>A stored choice wins; without a usable one the system's language decides and is stored.</summary>
+    protected override void Awake()
+    {
+        if (!Prefs.HasKey(LanguageKey) || !IsKnownLanguage(Prefs.GetString(LanguageKey, "")))
+        {
+            if (Prefs.HasKey(LanguageKey))
+            {
+                string stored = Prefs.GetString(LanguageKey, "");
+                Scene.Log.Error($"the stored language \"{Printable(stored)}\" is neither {English} nor {Russian}: it is replaced by the system's language");
+            }
+            Prefs.SetString(LanguageKey, LanguageForSystem(Scene.Services.SystemLanguage));
+        }
+        currentLanguage = Prefs.GetString(LanguageKey, English);
+        LoadLocalizedText(currentLanguage);
+    }
+
+    /// <summary>
+    /// Reads the file of <paramref name="code"/> and makes it the table. A file that is missing,
+    /// unreadable or not a language file (broken items included) leaves the previous table, the stored
+    /// choice and the labels as they were, with an error line. A repeated key stops the load there:
+    /// the table then holds the items before it, the choice is not stored and no label changes.
+    /// </summary>
+    public void LoadLocalizedText(string code)
+    {
+        if (!IsKnownLanguage(code))
+        {
+            Scene.Log.Error($"there is no language file for \"{Printable(code)}\": only {English} and {Russian} exist");
+            return;
+        }
+        string path = Path.Combine(Scene.Services.StreamingAssets, "Languages", code + ".json");
+        if (!TryReadFile(path, out var text)) return;
+        if (!JsonRecords.TryRead<LocalizationData>(text, out var data, out var error))
+        {
+            Scene.Log.Error($"the language file {path} cannot be read: {error}");
+            return;
+        }
+        if (data.items is null)
+        {
+            Scene.Log.Error($"the language file {path} has no list of items");
+            return;
+        }
+
+        for (int i = 0; i < data.items.Length; i++)
+        {
+            if (data.items[i] is not { key: not null, value: not null })
+            {
+                Scene.Log.Error($"the language file {path} has a broken item at position {i}");
+                return;
+            }
+        }
+
+        localizedText = new Dictionary<string, string>(data.items.Length, StringComparer.Ordinal);
+        for (int i = 0; i < data.items.Length; i++)
+        {
+            var item = data.items[i];
+            if (!localizedText.TryAdd(item.key, item.value))
+            {
+                Scene.Log.Error($"the language file {path} has the key \"{Printable(item.key)}\" twice (item {i}): the texts from there on are not loaded");
+                return;
+            }
+        }
+
+        Prefs.SetString(LanguageKey, code);
+        isReady = true;
+        RaiseLanguageChanged();
+    }
+
+    /// <summary>The text of <paramref name="key"/>; null, with the error line "Localized text with key "key" not found", when the table lacks it.</summary>
+    public string? GetLocalizedValue(string key)
+    {
+        if (localizedText is not null && localizedText.TryGetValue(key, out var value)) return value;
+        Scene.Log.Error($"Localized text with key \"{key}\" not found");
+        return null;
+    }
+
+    public string GetFont() => currentLanguage == Russian ? fontOk : fontCool;
+
+    bool TryReadFile(string path, out string text)
+    {
+        text = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                Scene.Log.Error($"the language file {path} is missing");
+                return false;
+            }
+            if (info.Length > MaxLanguageFileBytes)
+            {
+                Scene.Log.Error($"the language file {path} is {info.Length} bytes long, too long for a language file: it is not read");
+                return false;
+            }
+            text = File.ReadAllText(path, Encoding.UTF8);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Scene.Log.Error($"the language file {path} cannot be read: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Every handler gets the change, even when one before it fails.</summary>
+    void RaiseLanguageChanged()
+    {
+        var handlers = OnLanguageChanged;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((ChangeLangText)d)(); }
+            catch (Exception ex) { Scene.Log.Error($"a language change handler failed: {ex}"); }
+        }
+    }
+
+    /// <summary>A stored value as a log line can show it: control characters escaped, long text cut.</summary>
+    static string Printable(string? value)
+    {
+        if (value is null) return "(none)";
+        var sb = new StringBuilder();
+        foreach (char c in value.Length > 64 ? value[..64] : value)
+        {
+            if (c is '"' or '\\') sb.Append('\\').Append(c);
+            else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        }
+        if (value.Length > 64) sb.Append("...");
+        return sb.ToString();
+    }
 }

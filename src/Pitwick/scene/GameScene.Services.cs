@@ -1,0 +1,172 @@
+using System.Numerics;
+using Pitwick.Board;
+using Pitwick.Economy;
+using Pitwick.Events;
+using Pitwick.Lifecycle;
+using Pitwick.Platform.Audio;
+using Pitwick.Platform.Graphics;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.UI;
+using Pitwick.Progression;
+using Pitwick.Services;
+using Pitwick.Sound;
+
+namespace Pitwick.SceneSetup;
+
+/// <summary>What the language and sound services add to the scene, for the wiring around them.</summary>
+internal sealed record ServiceObjects(GameObject SettingsPanel, Button OpenSettings, Button CloseSettings, AudioSource Music, AudioSource Furnace);
+
+// The language manager's and the sound manager's references, the sound sources and the settings panel.
+public static partial class GameScene
+{
+    /// <summary>The window draws every text with one face, which has Latin and Cyrillic: both languages use it.</summary>
+    public const string UiFont = "ui";
+    /// <summary>A volume control moves in twentieths, from 0 to 1.</summary>
+    public const int VolumeSteps = 20;
+    /// <summary>Where the volume controls stand when the game starts (the volumes themselves are the stored ones).</summary>
+    public const int MusicStartStep = 4, EffectsStartStep = 5;
+
+    // Synthesized once per process: the clips never change and every scene may share them.
+    static readonly Lazy<GameSounds> s_sounds = new(GameSounds.Build);
+
+    static readonly Color PanelColor = new(46, 32, 24);
+    static readonly Color ButtonColor = new(96, 66, 44);
+    static readonly Color StepOn = new(255, 204, 84);
+    static readonly Color StepOff = new(84, 62, 48);
+
+    internal static ServiceObjects WireServices(Scene scene, GameObject ui, LocalizationManager localization, audioManager audio,
+        SpawnManager spawn, TimeEvents events, QuestUI quests, BlackSmithManager smithy, DirtBase board,
+        Sprite? panelFrame = null, Sprite? buttonSprite = null)
+    {
+        localization._manager = spawn;
+        localization.fontCool = UiFont;
+        localization.fontOk = UiFont;
+        quests._locMan = localization;
+        quests._audio = audio;
+        smithy._audio = audio;
+
+        // Most effects sound from the manager itself, the pieces from the board, the hammer and the furnace from the smithy.
+        SourceOn(audio.gameObject);
+        audio.InventoryObj = board.gameObject;
+        SourceOn(board.gameObject);
+        audio.blObj = smithy.gameObject;
+        SourceOn(smithy.gameObject);
+        var furnaceObject = scene.CreateObject("Furnace", smithy.gameObject);
+        var furnace = SourceOn(furnaceObject);
+        audio._furnanseAudio = furnaceObject;
+        smithy._furnanseAudio = furnaceObject;
+        var musicObject = scene.CreateObject("Music", audio.gameObject);
+        var music = SourceOn(musicObject);
+        music.loop = true;
+        music.playOnStart = true;
+        // Silent until the manager's first frame gives it the stored volume: no loud first moment.
+        music.volume = 0f;
+        audio.MusicSrc = musicObject;
+
+        var sounds = s_sounds.Value;
+        audio.pickaxeAudio = [.. sounds.pickaxeAudio];
+        audio.panelAudio = [.. sounds.panelAudio];
+        audio.dirtAudio = [.. sounds.dirtAudio];
+        audio.hammerMetal = sounds.hammerMetal;
+        audio.Coins = sounds.Coins;
+        audio.DropAudio = sounds.DropAudio;
+        audio.ChestOpenAudio = sounds.ChestOpenAudio;
+        audio.QuestAudio = sounds.QuestAudio;
+        audio.LvlAudio = sounds.LvlAudio;
+        smithy.furnanseClip = sounds.furnanseClip;
+        furnace.clip = sounds.furnanseClip;
+        music.clip = sounds.Music;
+
+        var (panel, close) = BuildSettings(scene, ui, localization, audio, events, panelFrame, buttonSprite);
+        events.panelSettings = panel;
+        var open = ServiceButton(scene, ui, "SettingsButton", new Vector2(-440f, CanvasHeight / 2f - 310f), new Vector2(120f, 100f), "⚙",
+            buttonSprite, () => events.OpenPanel(panel));
+        return new ServiceObjects(panel, open, close, music, furnace);
+    }
+
+    /// <summary>Gives <paramref name="label"/> the text of <paramref name="key"/> in the current language, now and after every switch.</summary>
+    internal static LocalizedText Localize(Label label, string key)
+    {
+        var localized = label.gameObject.AddComponent<LocalizedText>();
+        localized.key = key;
+        localized.text = label;
+        return localized;
+    }
+
+    static AudioSource SourceOn(GameObject go) => go.GetComponent<AudioSource>() ?? go.AddComponent<AudioSource>();
+
+    /// <summary>The settings panel, closed: the music and effects controls and the two language buttons.</summary>
+    static (GameObject Panel, Button Close) BuildSettings(Scene scene, GameObject ui, LocalizationManager localization, audioManager audio,
+        TimeEvents events, Sprite? frame, Sprite? buttonSprite)
+    {
+        var panel = Rect(scene, "Settings", ui, new Vector2(0, TimeEventsClosedY), new Vector2(920f, 1060f), PanelColor, radius: 40f, order: Order.Panel);
+        var background = panel.GetComponent<Image>()!;
+        background.raycastTarget = true;
+        if (frame is not null)
+        {
+            background.sprite = frame;
+            background.color = Color.White;
+        }
+
+        Localize(Text(scene, "Title", panel, new Vector2(0, 440f), new Vector2(760f, 100f), "Settings", 68f, Gold, order: Order.Panel + 2), "settings.title");
+
+        Localize(Text(scene, "MusicCaption", panel, new Vector2(0, 300f), new Vector2(760f, 70f), "Music", 48f, Ink, order: Order.Panel + 2), "settings.music");
+        VolumeControl(scene, panel, "MusicVolume", 210f, MusicStartStep, audio.SetVolumeMusic, buttonSprite);
+        Localize(Text(scene, "SoundsCaption", panel, new Vector2(0, 80f), new Vector2(760f, 70f), "Sounds", 48f, Ink, order: Order.Panel + 2), "settings.sounds");
+        VolumeControl(scene, panel, "SoundsVolume", -10f, EffectsStartStep, audio.SetVolumeAudio, buttonSprite);
+
+        Localize(Text(scene, "LanguageCaption", panel, new Vector2(0, -140f), new Vector2(760f, 70f), "Language", 48f, Ink, order: Order.Panel + 2), "settings.language");
+        // Each language names itself, so a player lost in the other one still finds their own.
+        foreach (var (code, caption, x) in new[] { (LocalizationManager.English, "English", -210f), (LocalizationManager.Russian, "Русский", 210f) })
+        {
+            var button = ServiceButton(scene, panel, code, new Vector2(x, -250f), new Vector2(360f, 110f), caption, buttonSprite, null);
+            button.gameObject.AddComponent<BtnSwitchLang>().localizationManager = localization;
+        }
+
+        var close = ServiceButton(scene, panel, "Close", new Vector2(0, -430f), new Vector2(360f, 100f), "Close", buttonSprite, () => events.ClosePanel(panel));
+        Localize(close.gameObject.GetComponentInChildren<Label>()!, "common.close");
+
+        panel.SetActive(false);
+        return (panel, close);
+    }
+
+    /// <summary>A row of steps between a quieter and a louder button; each press sets the volume to the lit share.</summary>
+    static void VolumeControl(Scene scene, GameObject panel, string name, float y, int startStep, Action<float> setVolume, Sprite? buttonSprite)
+    {
+        var row = Anchor(scene, panel, name, new Vector2(0, y));
+        var steps = new Image[VolumeSteps];
+        const float pitch = 29f;
+        for (int i = 0; i < VolumeSteps; i++)
+        {
+            float x = (i - (VolumeSteps - 1) / 2f) * pitch;
+            steps[i] = Rect(scene, $"Step{i + 1}", row, new Vector2(x, 0), new Vector2(22f, 64f), StepOff, radius: 6f, order: Order.Panel + 2).GetComponent<Image>()!;
+        }
+        int step = Math.Clamp(startStep, 0, VolumeSteps);
+        void Show()
+        {
+            for (int i = 0; i < VolumeSteps; i++) steps[i].color = i < step ? StepOn : StepOff;
+        }
+        void Change(int by)
+        {
+            step = Math.Clamp(step + by, 0, VolumeSteps);
+            Show();
+            setVolume(step / (float)VolumeSteps);
+        }
+        ServiceButton(scene, row, "Quieter", new Vector2(-385f, 0), new Vector2(110f, 100f), "−", buttonSprite, () => Change(-1));
+        ServiceButton(scene, row, "Louder", new Vector2(385f, 0), new Vector2(110f, 100f), "+", buttonSprite, () => Change(+1));
+        Show();
+    }
+
+    /// <summary>A button of the shared look; without a picture, a plain rounded one. Without an action it waits for a component to take its clicks.</summary>
+    static Button ServiceButton(Scene scene, GameObject parent, string name, Vector2 centre, Vector2 size, string caption, Sprite? sprite, Action? onClick)
+    {
+        var button = MakeButton(scene, parent, name, centre, size, caption, sprite, onClick ?? (static () => { }));
+        if (onClick is null) button.onClick.RemoveAllListeners();
+        if (sprite is null && button.targetGraphic is { } look)
+        {
+            look.color = ButtonColor;
+            look.cornerRadius = 18f;
+        }
+        return button;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Pitwick.Board;
+using Pitwick.Platform.Animation;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.SceneSetup;
+using Pitwick.Tests.Platform;
+
+namespace Pitwick.Tests.Board;
+
+/// <summary>A started game whose miners stand still, so that only the test puts pieces on the board.</summary>
+public sealed class BoardFixture : IDisposable
+{
+    public readonly TempFolder Dir = new();
+    public GameHost Host;
+
+    public BoardFixture(int seed = 1)
+    {
+        Host = GameHost.Start(Dir.Path, seed: seed);
+        StopMiners();
+        Host.Step(); // first enable
+    }
+
+    public GameWorld W => Host.World;
+
+    public void StopMiners()
+    {
+        foreach (var a in Descendants(W.Miners.gameObject).Select(g => g.GetComponent<Animator>()).OfType<Animator>()) a.speed = 0f;
+    }
+
+    static IEnumerable<GameObject> Descendants(GameObject g) => new[] { g }.Concat(g.Children.SelectMany(Descendants));
+
+    public GameObject Cell(int number) => W.Cells[number - 1];
+
+    /// <summary>Spawns one piece onto the given cell (through the spawn itself) and gives it a level and a value.</summary>
+    public MergePrefabController Place(int cellNumber, int level = 0, float value = 1f)
+    {
+        var spawn = W.Spawn;
+        var free = spawn._listOfAvailableTiles;
+        var cell = Cell(cellNumber);
+        Assert.Contains(cell, free);
+        var others = free.Where(c => c != cell).ToList();
+        int x2 = W.Upgrades._ChanseX2Dirt, high = W.Upgrades._ChanseHighLevelDirt;
+        W.Upgrades._ChanseX2Dirt = -1; // never double
+        W.Upgrades._ChanseHighLevelDirt = 0;
+        free.Clear();
+        free.Add(cell);
+        spawn.SpawnDirt();
+        free.AddRange(others);
+        free.Sort((a, b) => MergePrefabController.CellNumberOf(a).CompareTo(MergePrefabController.CellNumberOf(b)));
+        W.Upgrades._ChanseX2Dirt = x2;
+        W.Upgrades._ChanseHighLevelDirt = high;
+        var piece = spawn._currentPrefab!;
+        Host.Step(); // registers at its first enable
+        spawn._TickProfit += value - piece._currentValue;
+        spawn._passiveProfit += value - piece._currentValue;
+        piece._prefabLevel = level;
+        piece._prefabLevelMoneyValue = value;
+        piece._currentValue = value;
+        piece.SetImage(level);
+        return piece;
+    }
+
+    /// <summary>Lets new pieces register and settle (0.2 s) and their tweens end.</summary>
+    public void Settle() => Host.RunSeconds(0.6f);
+
+    public void Drag(GameObject piece, Vector3 to)
+    {
+        Host.PointerDown(piece.Position);
+        Host.PointerMove((piece.Position + to) / 2f);
+        Host.PointerMove(to);
+        Host.PointerUp(to);
+    }
+
+    public int[] FreeNumbers() => W.Spawn._listOfAvailableTiles.Select(MergePrefabController.CellNumberOf).ToArray();
+
+    public void Dispose() => Dir.Dispose();
+}
