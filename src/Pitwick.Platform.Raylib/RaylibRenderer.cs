@@ -56,11 +56,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (texture.Id == 0) return;
 
         float tw = texture.Width, th = texture.Height;
-        var src = new Rectangle(source.X * tw, source.Y * th, source.Width * tw, source.Height * th);
-        // A negative size mirrors the picture (an object scaled by -1): raylib flips on the source side.
+        // A negative size (of the source, or of the destination for an object scaled by -1) mirrors
+        // the picture. raylib mirrors on a negative source size but reads from its x as the left edge.
+        float sx = MathF.Min(source.X, source.X + source.Width), sy = MathF.Min(source.Y, source.Y + source.Height);
+        var src = new Rectangle(sx * tw, sy * th, MathF.Abs(source.Width) * tw, MathF.Abs(source.Height) * th);
         float dw = dest.Width, dh = dest.Height;
-        if (dw < 0) { dw = -dw; src.Width = -src.Width; }
-        if (dh < 0) { dh = -dh; src.Height = -src.Height; }
+        if ((dw < 0) != (source.Width < 0)) src.Width = -src.Width;
+        if ((dh < 0) != (source.Height < 0)) src.Height = -src.Height;
+        dw = MathF.Abs(dw);
+        dh = MathF.Abs(dh);
         var centre = new Vector2(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f);
         var target = new Rectangle(centre.X, centre.Y, dw, dh);
         var origin = new Vector2(dw / 2f, dh / 2f);

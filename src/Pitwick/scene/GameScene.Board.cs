@@ -59,6 +59,7 @@ public static partial class GameScene
     {
         var inventory = Picture(scene, "Inventory", ui, new Vector2(0, -CanvasHeight / 2f + InventoryHeight / 2f), new Vector2(CanvasWidth, InventoryHeight),
             null, Order.Inventory, preserveAspect: false).gameObject;
+        inventory.GetComponent<Image>()!.color = new Color(46, 32, 24);
         var boardObject = scene.CreateObject("Board", inventory);
         boardObject.Size = inventory.Size;
         var board = boardObject.AddComponent<DirtBase>();
@@ -132,7 +133,8 @@ public static partial class GameScene
 
     static GameObject BuildTutorial(Scene scene, GameObject ui)
     {
-        var tutorial = Rect(scene, "Tutorial", ui, new Vector2(0, -CanvasHeight / 2f + InventoryHeight + 44f), new Vector2(920f, 96f), new Color(0, 0, 0, 170), radius: 30f, order: Order.Hud - 1);
+        // Above the miners, below the HUD: it must not hide the dig site or the board.
+        var tutorial = Rect(scene, "Tutorial", ui, new Vector2(0, 560f), new Vector2(920f, 96f), new Color(0, 0, 0, 170), radius: 30f, order: Order.Hud - 1);
         Text(scene, "TutorialText", tutorial, Vector2.Zero, new Vector2(880f, 86f), "Drag a piece onto an equal one to merge them", 38f, new Color(255, 236, 190), order: Order.Hud);
         return tutorial;
     }
@@ -223,7 +225,8 @@ public static partial class GameScene
         money.panelBarter = panel;
 
         // The barter opens from the bars strip's end and from the HUD.
-        MakeButton(scene, ui, "BarterButton", new Vector2(440f, CanvasHeight / 2f - 200f), new Vector2(150f, 80f), "⇄", art.ButtonGold, money.OpenBarter);
+        var open = MakeButton(scene, ui, "BarterButton", new Vector2(440f, CanvasHeight / 2f - 200f), new Vector2(150f, 80f), "3:1", art.ButtonGold, money.OpenBarter, Order.Hud + 3);
+        open.gameObject.Find("Caption")!.GetComponent<Label>()!.color = new Color(90, 50, 10);
     }
 
     /// <summary>Canvas y of a closed panel: world y 10, above the screen.</summary>

@@ -77,6 +77,7 @@ public static partial class GameScene
         var tutorial = BuildTutorial(scene, ui);
         BuildPieceTemplates(scene, spawn, art);
         BuildBarter(scene, ui, art, money);
+        BuildFinds(scene, ui, miners, drops, art, smithy, events, upgrades, chests, spawn, money, audio);
 
         board._manager = spawn;
         board._timeEvents = events;

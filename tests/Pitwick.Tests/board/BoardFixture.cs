@@ -24,7 +24,7 @@ public sealed class BoardFixture : IDisposable
 
     public void StopMiners()
     {
-        foreach (var a in Descendants(W.Miners.gameObject).Select(g => g.GetComponent<Animator>()).OfType<Animator>()) a.speed = 0f;
+        W.Miners.gameObject.SetActive(false);
     }
 
     static IEnumerable<GameObject> Descendants(GameObject g) => new[] { g }.Concat(g.Children.SelectMany(Descendants));
