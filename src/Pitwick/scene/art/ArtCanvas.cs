@@ -312,12 +312,12 @@ public sealed class ArtCanvas
                 float gy = (height[(y + 1) * w + x] - height[(y - 1) * w + x]) / step;
                 var n = System.Numerics.Vector3.Normalize(new(-gx, -gy, 1f));
                 float diff = MathF.Max(0f, System.Numerics.Vector3.Dot(n, L));
-                float spec = MathF.Pow(MathF.Max(0f, System.Numerics.Vector3.Dot(n, H)), style.Shininess) * style.Specular;
+                float shine = MathF.Pow(MathF.Max(0f, System.Numerics.Vector3.Dot(n, H)), style.Shininess) * style.Specular;
                 float px = OriginX + (cx + 0.5f) / Unit;
                 var a = albedo(px, py);
                 float k = style.Ambient + style.Diffuse * diff;
                 var sc = style.SpecularColor;
-                var lit = new ColorF(a.R * k + sc.R * spec, a.G * k + sc.G * spec, a.B * k + sc.B * spec, a.A);
+                var lit = new ColorF(a.R * k + sc.R * shine, a.G * k + sc.G * shine, a.B * k + sc.B * shine, a.A);
                 BlendAt((cy * Width + cx) * 4, Saturate(lit), cov, blend);
             }
         }

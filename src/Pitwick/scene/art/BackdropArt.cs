@@ -6,11 +6,14 @@ namespace Pitwick.Art;
 
 /// <summary>
 /// The fifteen location backdrops, from the grass at the surface down to the strange glow at the
-/// bottom of the world. Portrait pictures, 100 design units wide; each ends with a vignette.
+/// bottom of the world. Drawn 100 design units wide at any aspect (layouts follow the height);
+/// each ends with a vignette.
 /// </summary>
 public static class BackdropArt
 {
     public const int Count = 15;
+    /// <summary>The height, in design units, the layouts were first drawn for; positions scale with the real height.</summary>
+    const float Tall = 177.8f;
 
     public static readonly string[] Names =
     [
@@ -38,6 +41,80 @@ public static class BackdropArt
         Topsoil, Clay, Sand, RockStrata, Coal, CrystalCaverns, UndergroundLake, Magma,
         FossilBed, CrystalCave, GoldVein, IceCavern, MushroomGrotto, Abyss, AlienGlow,
     ];
+
+    /// <summary>The smithy: a brick forge with its fire, tools on the wall and a plank floor.</summary>
+    public static ArtCanvas Smithy(int width, int height)
+    {
+        var c = new ArtCanvas(width, height, width / 100f);
+        float h = height / (float)width * 100f;
+        var n = new ValueNoise(4242);
+        float floor = h * 0.8f;
+        const float bh = 6f, bw = 14f;
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        {
+            if (y > floor)
+            {
+                // floor boards, wider nearer the viewer, their joints staggered
+                float d = y - floor;
+                float boardRow = MathF.Floor(MathF.Sqrt(d * 2.2f));
+                float rowTop = boardRow * boardRow / 2.2f;
+                float joint = (x + boardRow * 17f) % 30f;
+                var wood = ColorF.Lerp(H(0x8a5a34), H(0x5a3a22), n.Fbm(x * 0.04f, y * 0.5f + boardRow * 5f, 3));
+                if (d - rowTop < 0.5f || joint < 0.5f) return H(0x2a1a0e);
+                return wood.Darken(0.25f - d / (h - floor) * 0.15f);
+            }
+            float row = MathF.Floor(y / bh);
+            float off = ((int)row & 1) * (bw / 2);
+            float col = MathF.Floor((x + off) / bw);
+            float u = (x + off) - col * bw, v = y - row * bh;
+            if (u < 0.7f || v < 0.7f) return H(0x2a201a);
+            var brick = ColorF.Lerp(H(0x8a6a58), H(0x6a4a3e), n.Lattice((int)col, (int)row));
+            brick = ColorF.Lerp(brick, brick.Darken(0.3f), n.Fbm(x * 0.3f, y * 0.3f, 2) * 0.6f);
+            if (v < 1.6f) brick = brick.Lighten(0.12f);
+            if (v > bh - 1f) brick = brick.Darken(0.15f);
+            // soot darkens the wall towards the rafters
+            return brick.Darken(0.35f * (1f - y / floor));
+        });
+        // hood and chimney over the forge
+        float fx = 30, fy = floor - 2;
+        c.Relief(Shape.Polygon(new Vector2(fx - 22, fy - 34), new(fx + 22, fy - 34), new(fx + 12, fy - 54), new(fx - 12, fy - 54)).Offset(1f),
+            Paints.Linear(fx - 22, 0, fx + 22, 0, H(0x4a4a50), H(0x2a2a30)), new ReliefStyle { Bevel = 2, Specular = 0.4f });
+        c.Relief(Shape.Rect(fx - 10, -2, 20, fy - 52, 1), Paints.Linear(fx - 10, 0, fx + 10, 0, H(0x3e3e44), H(0x24242a)), new ReliefStyle { Bevel = 2, Specular = 0.3f });
+        // the hearth: a stone block with an arched mouth full of fire
+        var hearth = Shape.Rect(fx - 24, fy - 34, 48, 36, 3);
+        c.Relief(hearth, Paints.Mottled(Paints.Linear(0, fy - 34, 0, fy, H(0x8a7a6a), H(0x5a4a3e)), n, 0.2f, 0.2f), new ReliefStyle { Bevel = 3, Specular = 0.15f });
+        var mouth = Shape.Rect(fx - 14, fy - 24, 28, 30, 14).Intersect(Shape.Rect(fx - 14, fy - 24, 28, 20));
+        c.Fill(mouth, Paints.Linear(0, fy - 24, 0, fy - 4, H(0x2a0a04), H(0x6a1a04)));
+        var flames = Shape.Func((fx - 14, fy - 24, fx + 14, fy - 4), (x, y) =>
+        {
+            float t = (fy - 4 - y) / 20f;
+            float wob = (n.Fbm(x * 0.25f, y * 0.12f, 3) - 0.5f) * 10f;
+            return MathF.Abs(x - fx + wob * t) - (12f * (1f - t * 0.85f));
+        }).Intersect(mouth);
+        c.Fill(flames, (x, y) => ColorF.Lerp(H(0xfff0a0), H(0xff5010), Math.Clamp((fy - 4 - y) / 18f, 0f, 1f)));
+        c.Fill(Shape.Rect(fx - 13, fy - 7, 26, 4, 2), H(0xffa030));
+        Light(c, fx, fy - 12, 60, H(0xff8a30), 0.4f);
+        // tools on a rack on the right wall
+        c.Relief(Shape.Rect(58, floor - 56, 36, 3, 1), Paints.Solid(H(0x6a4426)), new ReliefStyle { Bevel = 1.5f });
+        for (int i = 0; i < 4; i++)
+        {
+            float tx = 62 + i * 9;
+            c.Fill(Shape.Capsule(tx, floor - 54, tx, floor - 36 + (i % 2) * 4, 0.9f), H(0x6a4426));
+            if (i % 2 == 0) c.Relief(Shape.Rect(tx - 3, floor - 38, 6, 4, 1), Paints.Solid(H(0x7a8088)), new ReliefStyle { Bevel = 1.5f, Specular = 0.7f });
+            else
+            {
+                c.Fill(Shape.Capsule(tx, floor - 34, tx - 2.5f, floor - 28, 0.7f), H(0x50545a));
+                c.Fill(Shape.Capsule(tx, floor - 34, tx + 2.5f, floor - 28, 0.7f), H(0x50545a));
+            }
+        }
+        // a water barrel for quenching
+        var barrel = Shape.Rect(74, floor - 16, 16, 18, 4);
+        c.Relief(barrel, (x, y) => ColorF.Lerp(H(0x8a5a32), H(0x5a3a20), MathF.Abs(MathF.Sin(x * 0.8f)) * 0.4f), new ReliefStyle { Bevel = 4, Specular = 0.2f });
+        foreach (float by in new[] { floor - 12, floor - 3 })
+            c.Fill(Shape.Rect(74, by, 16, 1.4f), H(0x3a3a40));
+        Vignette(c, h, 0.5f);
+        return c;
+    }
 
     // ---------------------------------------------------------------- shared pieces
 
@@ -101,7 +178,7 @@ public static class BackdropArt
         for (int i = 0; i < count; i++)
         {
             float x = Rand(seed, i, 4, 96), y = y0, a = MathF.PI / 2 + Rand(seed, i + 50, -0.5f, 0.5f);
-            float w = Rand(seed, i + 90, 0.7f, 1.3f);
+            float w = Rand(seed, i + 90, 0.5f, 1.0f);
             for (int s = 0; s < 7; s++)
             {
                 a += Rand(seed, i * 11 + s, -0.5f, 0.5f);
@@ -157,6 +234,9 @@ public static class BackdropArt
 
     static void CrystalPatch(ArtCanvas c, float x, float y, float size, CrystalStyle style, int seed, int count = 4, float glow = 0.45f, ColorF? ledge = null)
     {
+        // in a wide picture there is less height to fill: smaller clusters
+        float h = c.DesignHeight;
+        size *= Math.Clamp(MathF.Sqrt(h / Tall), 0.62f, 1f);
         Light(c, x, y - size * 0.6f, size * 2.6f, style.Light, glow);
         // the ledge of rock they grow from
         var rock = ledge ?? H(0x2a2430);
@@ -204,14 +284,15 @@ public static class BackdropArt
 
     static void Topsoil(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         float ground = h * 0.34f;
         // soil first, then the sky and hills above the ground line
         Strata(c, n, [
             new Layer(ground - 20, 0f, H(0x6a4426), H(0x4e301a), 0.3f),
-            new Layer(ground + 24, 4f, H(0x7a5230), H(0x5e3c22), 0.3f),
-            new Layer(ground + 52, 5f, H(0x8a6038), H(0x6a4628), 0.25f),
-            new Layer(ground + 84, 6f, H(0x7a5434), H(0x5a3c24), 0.3f),
+            new Layer(ground + 24 * k, 4f, H(0x7a5230), H(0x5e3c22), 0.3f),
+            new Layer(ground + 52 * k, 5f, H(0x8a6038), H(0x6a4628), 0.25f),
+            new Layer(ground + 84 * k, 6f, H(0x7a5434), H(0x5a3c24), 0.3f),
         ]);
         RedrawSky(c, n, ground);
         var hills = Shape.Func((0, ground * 0.5f, 100, ground + 5), (x, y) => ground - 6 - (n.Fbm(x * 0.03f, 1.5f, 3) - 0.3f) * 16f - y);
@@ -232,9 +313,9 @@ public static class BackdropArt
         {
             float x = Rand(seed, i + 77, 4, 96), y = ground - Rand(seed, i + 88, 2, 4);
             var petal = i % 3 == 0 ? H(0xffe050) : i % 3 == 1 ? H(0xffffff) : H(0xff7ab0);
-            for (int k = 0; k < 5; k++)
+            for (int petalIndex = 0; petalIndex < 5; petalIndex++)
             {
-                float a = k * MathF.Tau / 5;
+                float a = petalIndex * MathF.Tau / 5;
                 c.Fill(Shape.Circle(x + MathF.Cos(a) * 0.9f, y + MathF.Sin(a) * 0.9f, 0.75f), petal);
             }
             c.Fill(Shape.Circle(x, y, 0.55f), H(0xe89a20));
@@ -254,66 +335,69 @@ public static class BackdropArt
 
     static void Clay(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         Strata(c, n, [
             new Layer(-10, 0, H(0x5a3a22), H(0x4a2e1a), 0.3f),
-            new Layer(12, 3f, H(0xc0683a), H(0xa8522c), 0.18f),
-            new Layer(38, 5f, H(0xd88048), H(0xb8643a), 0.15f),
-            new Layer(62, 6f, H(0xa84e2e), H(0x8a3e24), 0.2f),
-            new Layer(92, 7f, H(0xc87044), H(0xa85a36), 0.15f),
-            new Layer(124, 7f, H(0x9a4a2c), H(0x7a3820), 0.2f),
-            new Layer(152, 6f, H(0xb86040), H(0x96482e), 0.18f),
+            new Layer(12 * k, 3f, H(0xc0683a), H(0xa8522c), 0.18f),
+            new Layer(38 * k, 5f, H(0xd88048), H(0xb8643a), 0.15f),
+            new Layer(62 * k, 6f, H(0xa84e2e), H(0x8a3e24), 0.2f),
+            new Layer(92 * k, 7f, H(0xc87044), H(0xa85a36), 0.15f),
+            new Layer(124 * k, 7f, H(0x9a4a2c), H(0x7a3820), 0.2f),
+            new Layer(152 * k, 6f, H(0xb86040), H(0x96482e), 0.18f),
         ]);
         // the grass edge we dug down from
         c.Fill(Shape.Rect(0, 0, 100, 4), Paints.Linear(0, 0, 0, 4, H(0x4aa02a), H(0x2a6a1a)));
-        Roots(c, 3, 18, H(0x3a2010).WithA(0.85f), seed + 1, 26);
+        Roots(c, 3, 14, H(0x3a2010).WithA(0.85f), seed + 1, 26 * MathF.Max(k, 0.6f));
         // worm burrows and smooth lumps of clay
         for (int i = 0; i < 6; i++)
         {
-            float x = Rand(seed, i, 10, 90), y = Rand(seed, i + 9, 30, h - 10);
+            float x = Rand(seed, i, 10, 90), y = Rand(seed, i + 9, 30 * k, h - 10);
             c.Fill(Shape.Capsule(x, y, x + Rand(seed, i + 19, -10, 10), y + Rand(seed, i + 29, -3, 6), 1.3f), H(0x5a2a16).WithA(0.6f));
         }
-        Pebbles(c, 20, h - 4, 26, [H(0xe0a070), H(0x9a7a60), H(0xc89878)], seed + 2, 1f, 2.8f);
+        Pebbles(c, 20 * k, h - 4, 26, [H(0xe0a070), H(0x9a7a60), H(0xc89878)], seed + 2, 1f, 2.8f);
     }
 
     static void Sand(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         Strata(c, n, [
             new Layer(-10, 0, H(0xe8c888), H(0xd8b070), 0.6f),
-            new Layer(26, 4f, H(0xf0d498), H(0xdcb878), 0.5f),
-            new Layer(50, 5f, H(0xd8a868), H(0xc89458), 0.6f),
-            new Layer(76, 6f, H(0xf4dca8), H(0xe0c088), 0.5f),
-            new Layer(104, 6f, H(0xc89860), H(0xb0824c), 0.6f),
-            new Layer(134, 7f, H(0xe8cc90), H(0xd4b070), 0.5f),
+            new Layer(26 * k, 4f, H(0xf0d498), H(0xdcb878), 0.5f),
+            new Layer(50 * k, 5f, H(0xd8a868), H(0xc89458), 0.6f),
+            new Layer(76 * k, 6f, H(0xf4dca8), H(0xe0c088), 0.5f),
+            new Layer(104 * k, 6f, H(0xc89860), H(0xb0824c), 0.6f),
+            new Layer(134 * k, 7f, H(0xe8cc90), H(0xd4b070), 0.5f),
         ], 0.04f);
         // ripple lines and fine grains
         c.Fill(Shape.Rect(0, 0, 100, h), (x, y) => ColorF.White.WithA(MathF.Max(0, MathF.Sin(y * 2.4f + n.Fbm(x * 0.06f, y * 0.02f) * 12f) - 0.85f) * 0.6f));
         Speckle(c, 0, 0, 100, h, 500, 0.15f, 0.35f, H(0x8a6a40).WithA(0.5f), seed + 3);
-        Pebbles(c, 10, h - 4, 24, [H(0xa89888), H(0xf0e8d8), H(0x8a7a68)], seed + 2, 0.8f, 2f);
+        Pebbles(c, 10 * k, h - 4, 24, [H(0xa89888), H(0xf0e8d8), H(0x8a7a68)], seed + 2, 0.8f, 2f);
         // small sea shells from an old shore
         for (int i = 0; i < 7; i++)
         {
-            float x = Rand(seed, i + 5, 8, 92), y = Rand(seed, i + 15, 20, h - 10), r = Rand(seed, i + 25, 1.8f, 3f);
+            float x = Rand(seed, i + 5, 8, 92), y = Rand(seed, i + 15, 20 * k, h - 10), r = Rand(seed, i + 25, 1.8f, 3f);
             var shell = Shape.Circle(x, y, r).Intersect(Shape.Rect(x - r, y - r, r * 2, r * 1.3f)).Union(Shape.Rect(x - r * 0.4f, y + r * 0.2f, r * 0.8f, r * 0.5f, 0.3f));
             c.Relief(shell, Paints.Linear(x, y - r, x, y + r, H(0xfff4e8), H(0xe0b8a0)), new ReliefStyle { Bevel = r * 0.6f, Specular = 0.3f, Ambient = 0.55f });
-            for (int k = -2; k <= 2; k++) c.Line(x, y + r * 0.3f, x + k * r * 0.4f, y - r * 0.8f, 0.25f, H(0xb08870).WithA(0.8f));
+            for (int rib = -2; rib <= 2; rib++) c.Line(x, y + r * 0.3f, x + rib * r * 0.4f, y - r * 0.8f, 0.25f, H(0xb08870).WithA(0.8f));
         }
     }
 
     static void RockStrata(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         Strata(c, n, [
             new Layer(-10, 0, H(0x8a7e72), H(0x6e6258), 0.3f),
-            new Layer(18, 9f, H(0xa09080), H(0x85766a), 0.25f),
-            new Layer(34, 10f, H(0x6a6058), H(0x564c46), 0.35f),
-            new Layer(52, 12f, H(0xb8a48c), H(0x9a8874), 0.25f),
-            new Layer(64, 12f, H(0x7a6a60), H(0x625650), 0.3f),
-            new Layer(88, 14f, H(0x988a7e), H(0x7e7064), 0.3f),
-            new Layer(110, 14f, H(0x5e5650), H(0x4a4440), 0.35f),
-            new Layer(128, 15f, H(0xa89884), H(0x8e7e6c), 0.25f),
-            new Layer(150, 15f, H(0x6e6258), H(0x58504a), 0.3f),
+            new Layer(18 * k, 9f, H(0xa09080), H(0x85766a), 0.25f),
+            new Layer(34 * k, 10f, H(0x6a6058), H(0x564c46), 0.35f),
+            new Layer(52 * k, 12f, H(0xb8a48c), H(0x9a8874), 0.25f),
+            new Layer(64 * k, 12f, H(0x7a6a60), H(0x625650), 0.3f),
+            new Layer(88 * k, 14f, H(0x988a7e), H(0x7e7064), 0.3f),
+            new Layer(110 * k, 14f, H(0x5e5650), H(0x4a4440), 0.35f),
+            new Layer(128 * k, 15f, H(0xa89884), H(0x8e7e6c), 0.25f),
+            new Layer(150 * k, 15f, H(0x6e6258), H(0x58504a), 0.3f),
         ], -0.12f);
         for (int i = 0; i < 7; i++)
             Crack(c, Rand(seed, i, 5, 95), Rand(seed, i + 10, 5, h - 20), Rand(seed, i + 20, 1.2f, 1.9f), Rand(seed, i + 30, 12, 26), seed + i, H(0x2a2420).WithA(0.8f), 1f, 1, Blend.Over);
@@ -335,16 +419,17 @@ public static class BackdropArt
 
     static void Coal(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         Strata(c, n, [
             new Layer(-10, 0, H(0x4a4440), H(0x3a3430), 0.3f),
-            new Layer(20, 4f, H(0x16161a), H(0x0c0c10), 0.5f),
-            new Layer(34, 5f, H(0x5a524a), H(0x48403a), 0.3f),
-            new Layer(58, 6f, H(0x1a1a1e), H(0x0e0e12), 0.5f),
-            new Layer(82, 6f, H(0x4e4640), H(0x3e3630), 0.3f),
-            new Layer(100, 7f, H(0x141418), H(0x0a0a0e), 0.5f),
-            new Layer(128, 7f, H(0x544a42), H(0x423a34), 0.3f),
-            new Layer(150, 7f, H(0x18181c), H(0x0c0c10), 0.5f),
+            new Layer(20 * k, 4f, H(0x16161a), H(0x0c0c10), 0.5f),
+            new Layer(34 * k, 5f, H(0x5a524a), H(0x48403a), 0.3f),
+            new Layer(58 * k, 6f, H(0x1a1a1e), H(0x0e0e12), 0.5f),
+            new Layer(82 * k, 6f, H(0x4e4640), H(0x3e3630), 0.3f),
+            new Layer(100 * k, 7f, H(0x141418), H(0x0a0a0e), 0.5f),
+            new Layer(128 * k, 7f, H(0x544a42), H(0x423a34), 0.3f),
+            new Layer(150 * k, 7f, H(0x18181c), H(0x0c0c10), 0.5f),
         ]);
         // the coal seams glitter where the lamp catches them
         for (int i = 0; i < 90; i++)
@@ -363,6 +448,7 @@ public static class BackdropArt
 
     static void CrystalCaverns(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         CaveWall(c, n, h, H(0x1a1420), H(0x3a3040), H(0x6a5a80));
         Stalactites(c, -1, 16, H(0x3a3044), seed + 1, 26);
@@ -370,11 +456,11 @@ public static class BackdropArt
         CaveSides(c, n, h, H(0x2a2230));
         var blue = new CrystalStyle(H(0x1a3a7a), H(0x5aa0f0), H(0xd0f0ff)) { Glow = 0.6f, Edges = 0.5f };
         var violet = new CrystalStyle(H(0x3a1a6a), H(0x9a5ae0), H(0xf0d8ff)) { Glow = 0.6f, Edges = 0.5f };
-        CrystalPatch(c, 14, 74, 16, blue, seed + 3);
-        CrystalPatch(c, 86, 104, 19, violet, seed + 4);
-        CrystalPatch(c, 28, 146, 15, violet, seed + 5, 3);
-        CrystalPatch(c, 74, 166, 18, blue, seed + 6);
-        CrystalPatch(c, 62, 44, 10, blue, seed + 7, 3, 0.35f);
+        CrystalPatch(c, 14, 74 * k, 16, blue, seed + 3);
+        CrystalPatch(c, 86, 104 * k, 19, violet, seed + 4);
+        CrystalPatch(c, 28, 146 * k, 15, violet, seed + 5, 3);
+        CrystalPatch(c, 74, 166 * k, 18, blue, seed + 6);
+        CrystalPatch(c, 62, 44 * k, 10, blue, seed + 7, 3, 0.35f);
         Motes(c, h, 40, H(0xa0c8ff), seed + 8, 0.5f);
     }
 
@@ -413,6 +499,7 @@ public static class BackdropArt
 
     static void Magma(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         CaveWall(c, n, h, H(0x140806), H(0x3a1a12), H(0x8a3010));
         // hairline cracks glowing in the rock, and a river of lava below
@@ -438,31 +525,32 @@ public static class BackdropArt
         }, Blend.Atop);
         Light(c, 50, h, 80, H(0xff5000), 0.45f);
         // a fall of lava from a crack above
-        var fall = Shape.Polygon(new Vector2(68, 30), new(75, 30), new(79, river + 2), new(66, river + 2)).Warp((x, y) => n.Fbm(x * 0.2f, y * 0.05f), 3);
+        var fall = Shape.Polygon(new Vector2(68, 30 * k), new(75, 30 * k), new(79, river + 2), new(66, river + 2)).Warp((x, y) => n.Fbm(x * 0.2f, y * 0.05f), 3);
         c.Fill(fall, Paints.Linear(68, 0, 78, 0, H(0xffe070), H(0xff6000)));
         Light(c, 72, river, 20, H(0xffa020), 0.5f);
         Stalactites(c, -1, 12, H(0x2a120c), seed + 1, 20);
         for (int i = 0; i < 40; i++)
         {
-            float x = Rand(seed, i, 0, 100), y = Rand(seed, i + 100, 20, river);
+            float x = Rand(seed, i, 0, 100), y = Rand(seed, i + 100, 20 * k, river);
             c.Fill(Shape.Circle(x, y, Rand(seed, i + 200, 0.25f, 0.6f)), H(0xffb040), Blend.Add);
         }
     }
 
     static void FossilBed(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         Strata(c, n, [
             new Layer(-10, 0, H(0xb8a078), H(0xa08a64), 0.3f),
-            new Layer(28, 5f, H(0xd0b890), H(0xb8a07a), 0.25f),
-            new Layer(62, 6f, H(0x9a8462), H(0x847052), 0.3f),
-            new Layer(96, 6f, H(0xc8b088), H(0xae9670), 0.25f),
-            new Layer(128, 7f, H(0x8e7858), H(0x786448), 0.3f),
-            new Layer(156, 7f, H(0xbca482), H(0xa28a68), 0.25f),
+            new Layer(28 * k, 5f, H(0xd0b890), H(0xb8a07a), 0.25f),
+            new Layer(62 * k, 6f, H(0x9a8462), H(0x847052), 0.3f),
+            new Layer(96 * k, 6f, H(0xc8b088), H(0xae9670), 0.25f),
+            new Layer(128 * k, 7f, H(0x8e7858), H(0x786448), 0.3f),
+            new Layer(156 * k, 7f, H(0xbca482), H(0xa28a68), 0.25f),
         ]);
         var bone = H(0xf0e6d0);
         // ammonites
-        foreach (var (x, y, r) in new[] { (20f, 44f, 8f), (78f, 84f, 10f), (36f, 150f, 7f), (86f, 30f, 5f) })
+        foreach (var (x, y, r) in new[] { (20f, 44f * k, 8f), (78f, 84f * k, 10f), (36f, 150f * k, 7f), (86f, 30f * k, 5f) })
         {
             c.Fill(Shape.Circle(x, y + 0.6f, r + 0.6f), H(0x4a3a28).WithA(0.5f));
             c.Relief(Shape.Circle(x, y, r), (px, py) =>
@@ -476,7 +564,7 @@ public static class BackdropArt
         }
         // a spine with ribs and a skull: something large lay down here
         var spine = new List<Vector2>();
-        for (int i = 0; i < 12; i++) spine.Add(new(18 + i * 5.5f, 112 + MathF.Sin(i * 0.45f) * 4f));
+        for (int i = 0; i < 12; i++) spine.Add(new(18 + i * 5.5f, 112 * k + MathF.Sin(i * 0.45f) * 4f));
         for (int i = 0; i < spine.Count; i++)
         {
             var p = spine[i];
@@ -485,9 +573,10 @@ public static class BackdropArt
                     c.Relief(Shape.Capsule(p.X, p.Y, p.X + 2 * s, p.Y + s * (9 - Math.Abs(i - 5)), 0.9f), Paints.Solid(bone), new ReliefStyle { Bevel = 0.9f, Ambient = 0.55f });
             c.Relief(Shape.Rect(p.X - 2, p.Y - 1.8f, 4, 3.6f, 1.2f), Paints.Solid(bone), new ReliefStyle { Bevel = 1.4f, Ambient = 0.55f, Specular = 0.2f });
         }
-        var skull = Shape.Ellipse(86, 108, 8, 5.5f).Union(Shape.Polygon(new Vector2(86, 104), new(98, 108), new(86, 113))).Subtract(Shape.Circle(85, 107, 1.8f));
+        float sy = 108 * k;
+        var skull = Shape.Ellipse(86, sy, 8, 5.5f).Union(Shape.Polygon(new Vector2(86, sy - 4), new(98, sy), new(86, sy + 5))).Subtract(Shape.Circle(85, sy - 1, 1.8f));
         c.Relief(skull, Paints.Solid(bone), new ReliefStyle { Bevel = 2.5f, Ambient = 0.55f, Specular = 0.2f });
-        for (int i = 0; i < 4; i++) c.Fill(Shape.Polygon(new Vector2(88 + i * 2.4f, 110.5f), new(89.2f + i * 2.4f, 110.5f), new(88.6f + i * 2.4f, 113)), bone);
+        for (int i = 0; i < 4; i++) c.Fill(Shape.Polygon(new Vector2(88 + i * 2.4f, sy + 2.5f), new(89.2f + i * 2.4f, sy + 2.5f), new(88.6f + i * 2.4f, sy + 5)), bone);
         // shells scattered in the beds
         for (int i = 0; i < 14; i++)
         {
@@ -498,9 +587,10 @@ public static class BackdropArt
 
     static void CrystalCave(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         CaveWall(c, n, h, H(0x10142a), H(0x2a2c50), H(0x8a70d0));
-        Light(c, 50, h * 0.45f, 70, H(0x8060ff), 0.2f);
+        Light(c, 50, h * 0.45f, 70, H(0x8060ff), 0.12f);
         CaveSides(c, n, h, H(0x1e1c3a), 9f);
         var cyan = new CrystalStyle(H(0x0a4a6a), H(0x30c0f0), H(0xe0ffff)) { Glow = 0.7f, Edges = 0.6f };
         var pink = new CrystalStyle(H(0x5a0a4a), H(0xe050c0), H(0xffd8f4)) { Glow = 0.7f, Edges = 0.6f };
@@ -512,30 +602,31 @@ public static class BackdropArt
             var s = Solid3.Prism(6, 2.6f, len / 2, 3.5f).Rotated(Rand(seed, i + 20, 0, 60), 8, 180 + Rand(seed, i + 30, -20, 20));
             Facets.Draw(c, s, x, len / 2 - 2, 1f, (i % 2 == 0 ? cyan : pink) with { Seed = seed + i });
         }
-        CrystalPatch(c, 16, 70, 20, cyan, seed + 3, 5, 0.5f);
-        CrystalPatch(c, 84, 88, 22, pink, seed + 4, 5, 0.5f);
-        CrystalPatch(c, 48, 126, 16, white, seed + 5, 4, 0.5f);
-        CrystalPatch(c, 14, 160, 22, pink, seed + 6, 5, 0.5f);
-        CrystalPatch(c, 84, 172, 25, cyan, seed + 7, 5, 0.5f);
+        CrystalPatch(c, 16, 70 * k, 20, cyan, seed + 3, 5, 0.5f);
+        CrystalPatch(c, 84, 88 * k, 22, pink, seed + 4, 5, 0.5f);
+        CrystalPatch(c, 48, 126 * k, 16, white, seed + 5, 4, 0.5f);
+        CrystalPatch(c, 14, 160 * k, 22, pink, seed + 6, 5, 0.5f);
+        CrystalPatch(c, 84, 172 * k, 25, cyan, seed + 7, 5, 0.5f);
         for (int i = 0; i < 20; i++) c.Sparkle(Rand(seed, i + 500, 0, 100), Rand(seed, i + 600, 0, h), Rand(seed, i + 700, 0.8f, 2f), ColorF.White.WithA(0.9f));
         Motes(c, h, 40, H(0xd0c0ff), seed + 8, 0.5f);
     }
 
     static void GoldVein(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         Strata(c, n, [
             new Layer(-10, 0, H(0x3a342c), H(0x2a2620), 0.3f),
-            new Layer(30, 10f, H(0x4a4236), H(0x36302a), 0.3f),
-            new Layer(64, 12f, H(0x2e2a26), H(0x221e1a), 0.35f),
-            new Layer(98, 12f, H(0x4e463a), H(0x3a342c), 0.3f),
-            new Layer(132, 14f, H(0x322c26), H(0x26221e), 0.35f),
+            new Layer(30 * k, 10f, H(0x4a4236), H(0x36302a), 0.3f),
+            new Layer(64 * k, 12f, H(0x2e2a26), H(0x221e1a), 0.35f),
+            new Layer(98 * k, 12f, H(0x4e463a), H(0x3a342c), 0.3f),
+            new Layer(132 * k, 14f, H(0x322c26), H(0x26221e), 0.35f),
         ], 0.1f);
         // white quartz threads, and the gold running through them
         Func<float, float, float> ridgeA = (x, y) => n.Ridge(x * 0.045f + 4, y * 0.03f + 1, 3);
         Func<float, float, float> ridgeB = (x, y) => n.Ridge(x * 0.03f + 40, y * 0.05f + 9, 3);
-        var quartz = Shape.Func((0, 0, 100, h), (x, y) => (0.965f - ridgeB(x, y)) * 50f);
-        c.Fill(quartz, H(0xd8d0c0).WithA(0.7f), soft: 0.8f);
+        var quartz = Shape.Func((0, 0, 100, h), (x, y) => (0.978f - ridgeB(x, y)) * 60f);
+        c.Fill(quartz, H(0xd8d0c0).WithA(0.45f), soft: 0.8f);
         var vein = Shape.Func((0, 0, 100, h), (x, y) => (0.955f - ridgeA(x, y)) * 45f);
         c.Fill(vein.Offset(0.9f), H(0x4a3006).WithA(0.8f), soft: 1f);
         c.Fill(vein, (x, y) => ColorF.Lerp(H(0xc88a10), H(0xfff0a0), n.Fbm(x * 0.3f, y * 0.3f, 2)));
@@ -560,6 +651,7 @@ public static class BackdropArt
 
     static void IceCavern(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         CaveWall(c, n, h, H(0x1a3a5a), H(0x6aa0c8), H(0xe0f4ff));
         // frosted facets on the ice wall
@@ -568,8 +660,8 @@ public static class BackdropArt
         Stalactites(c, 0, 10, H(0xa0d0f0), seed + 2, 16, up: true, baseY: h + 1);
         CaveSides(c, n, h, H(0x4a7aa0), 10f);
         var ice = new CrystalStyle(H(0x3a7ab0), H(0xa8dcf8), H(0xffffff)) { Glow = 0.7f, Edges = 0.7f };
-        CrystalPatch(c, 16, 116, 18, ice, seed + 3, 4, 0.3f, H(0x6a9ac0));
-        CrystalPatch(c, 84, 150, 22, ice, seed + 4, 5, 0.3f, H(0x6a9ac0));
+        CrystalPatch(c, 16, 116 * k, 18, ice, seed + 3, 4, 0.3f, H(0x6a9ac0));
+        CrystalPatch(c, 84, 150 * k, 22, ice, seed + 4, 5, 0.3f, H(0x6a9ac0));
         // cold mist low down
         c.Fill(Shape.Rect(0, h * 0.7f, 100, h * 0.3f), (x, y) => ColorF.White.WithA(n.Fbm(x * 0.04f, y * 0.08f, 3) * 0.35f * Paints.Smooth(h * 0.7f, h, y)));
         for (int i = 0; i < 30; i++) c.Sparkle(Rand(seed, i + 500, 0, 100), Rand(seed, i + 600, 0, h), Rand(seed, i + 700, 0.6f, 1.6f), ColorF.White.WithA(0.9f));
@@ -577,6 +669,7 @@ public static class BackdropArt
 
     static void MushroomGrotto(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         CaveWall(c, n, h, H(0x061a1a), H(0x143a38), H(0x2a8a70));
         Stalactites(c, -1, 12, H(0x1a3a36), seed + 1, 20);
@@ -598,12 +691,13 @@ public static class BackdropArt
             (28, 154, 10, 0xa060ff), (44, 158, 5.5f, 0x30f0d0), (66, 172, 7, 0xff50d0), (88, 174, 8, 0xa060ff),
             (56, 52, 5, 0x30f0d0), (64, 54, 3.5f, 0xff50d0),
         ];
-        foreach (var (x, y, s, col) in caps) Mushroom(x, y, s, H(col));
+        foreach (var (x, y, s, col) in caps) Mushroom(x, y * k, s, H(col));
         Motes(c, h, 60, H(0x80ffd0), seed + 3, 0.5f);
     }
 
     static void Abyss(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         c.FillAll((x, y) =>
         {
@@ -620,8 +714,9 @@ public static class BackdropArt
         Light(c, 20, h * 0.3f, 26, H(0x2080ff), 0.2f);
         // floating islands of rock, lit from below by the deep
         (float x, float y, float w)[] isles = [(22, 48, 16), (76, 86, 20), (36, 132, 14), (84, 156, 10), (60, 24, 9)];
-        foreach (var (x, y, w) in isles)
+        foreach (var (x, y0, w) in isles)
         {
+            float y = y0 * k;
             var top = Shape.Ellipse(x, y, w, w * 0.22f);
             var under = Shape.Polygon(new Vector2(x - w, y), new(x + w, y), new(x + w * 0.3f, y + w * 0.9f), new(x - w * 0.1f, y + w * 1.2f), new(x - w * 0.5f, y + w * 0.6f));
             var isle = top.Union(under.Warp((px, py) => n.Fbm(px * 0.2f, py * 0.2f), 3));
@@ -633,6 +728,7 @@ public static class BackdropArt
 
     static void AlienGlow(ArtCanvas c, float h, int seed)
     {
+        float k = h / Tall;
         var n = new ValueNoise(seed);
         c.FillAll((x, y) =>
         {
@@ -642,7 +738,7 @@ public static class BackdropArt
             return col.Lighten(MathF.Max(0, band - 0.8f) * 0.6f);
         });
         // rings of light hanging in the dark
-        foreach (var (x, y, r, col) in new[] { (50f, 56f, 26f, 0x60ff90u), (50f, 56f, 18f, 0xff50e0u), (22f, 128f, 12f, 0x40e0ffu) })
+        foreach (var (x, y, r, col) in new[] { (50f, 56f * k, 26f, 0x60ff90u), (50f, 56f * k, 18f, 0xff50e0u), (22f, 128f * k, 12f, 0x40e0ffu) })
         {
             c.Fill(Shape.Circle(x, y, r).Stroke(1.6f), H(col).WithA(0.9f), Blend.Add, soft: 0.6f);
             c.Fill(Shape.Circle(x, y, r).Stroke(6f), H(col).WithA(0.2f), Blend.Add, soft: 3f);
@@ -652,7 +748,7 @@ public static class BackdropArt
         var spire2 = new CrystalStyle(H(0x3a0a4a), H(0xc040f0), H(0xf8d0ff)) { Glow = 0.8f, Edges = 0.6f };
         for (int i = 0; i < 7; i++)
         {
-            float x = 6 + i * 14.5f + Rand(seed, i, -3, 3), len = Rand(seed, i + 10, 24, 50);
+            float x = 6 + i * 14.5f + Rand(seed, i, -3, 3), len = Rand(seed, i + 10, 24, 50) * MathF.Max(k, 0.6f);
             var s = Solid3.Prism(3, 3.6f, len / 2, 6f, 0, 0.6f).Rotated(Rand(seed, i + 20, 0, 90), 6, Rand(seed, i + 30, -12, 12));
             Light(c, x, h - len * 0.6f, len * 0.8f, i % 2 == 0 ? H(0x40ff90) : H(0xd050ff), 0.25f);
             Facets.Draw(c, s, x, h - len / 2 + 2, 1f, (i % 2 == 0 ? spire : spire2) with { Seed = seed + i });
@@ -660,7 +756,7 @@ public static class BackdropArt
         // eyes of light watching from the deep
         for (int i = 0; i < 6; i++)
         {
-            float x = Rand(seed, i + 40, 8, 92), y = Rand(seed, i + 50, 80, 118);
+            float x = Rand(seed, i + 40, 8, 92), y = Rand(seed, i + 50, 80 * k, 118 * k);
             foreach (float dx in new[] { -1.6f, 1.6f })
             {
                 c.Fill(Shape.Ellipse(x + dx, y, 0.9f, 0.5f), H(0xf0ff60), Blend.Add);

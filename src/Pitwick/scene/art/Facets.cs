@@ -17,6 +17,8 @@ public sealed record CrystalStyle(ColorF Dark, ColorF Mid, ColorF Light)
     public int Seed { get; init; } = 1;
     /// <summary>Metal look: sharp contrast between lit and unlit faces, grey reflections.</summary>
     public bool Metallic { get; init; }
+    /// <summary>Only the edge lines, over faces drawn before (to redraw a crystal's outline over its inside).</summary>
+    public bool EdgesOnly { get; init; }
 }
 
 /// <summary>Draws convex solids with flat, lit faces, and cut gemstones seen from above.</summary>
@@ -44,12 +46,12 @@ public static class Facets
                 minY = MathF.Min(minY, pts[i].Y); maxY = MathF.Max(maxY, pts[i].Y);
             }
             float diff = MathF.Max(0f, Vector3.Dot(n, s_light));
-            float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 24f) * style.Specular;
+            float shine = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 24f) * style.Specular;
             float jitter = (Hash(style.Seed, f) - 0.5f) * 2f * style.Jitter;
             float b = Math.Clamp(diff + jitter, 0f, 1f);
             if (style.Metallic) b = Paints.Smooth(0.15f, 0.85f, b);
             var baseC = b < 0.5f ? ColorF.Lerp(style.Dark, style.Mid, b * 2f) : ColorF.Lerp(style.Mid, style.Light, (b - 0.5f) * 2f);
-            var top = baseC.Lighten(0.10f + spec * 0.5f);
+            var top = baseC.Lighten(0.10f + shine * 0.5f);
             var bottom = baseC;
             // Light passing through shows at the far side of unlit faces.
             if (style.Glow > 0f) bottom = ColorF.Lerp(bottom, style.Light, style.Glow * (1f - diff) * 0.8f);
@@ -59,7 +61,7 @@ public static class Facets
             {
                 // Polished metal mirrors its surroundings: bright and dark bands across each face.
                 float shift = Hash(style.Seed, f + 101) * 0.5f;
-                var bands = new[] { baseC.Lighten(0.35f + spec * 0.4f), baseC, style.Dark, baseC.Lighten(0.15f), baseC.Darken(0.2f) };
+                var bands = new[] { baseC.Lighten(0.35f + shine * 0.4f), baseC, style.Dark, baseC.Lighten(0.15f), baseC.Darken(0.2f) };
                 float x0f = minX - (maxX - minX) * shift, y0f = minY - (maxY - minY) * shift;
                 grad = Paints.Linear(x0f, y0f, maxX, maxY, bands);
             }
@@ -80,7 +82,7 @@ public static class Facets
             }
             var shape = Shape.Polygon(pts);
             // Grown a hair so neighbouring faces leave no seams.
-            c.Fill(shape.Offset(0.25f), paint);
+            if (!style.EdgesOnly) c.Fill(shape.Offset(0.25f), paint);
             if (style.Edges > 0f)
             {
                 float ea = style.Edges * (0.35f + 0.65f * diff);

@@ -5,14 +5,17 @@ using Pitwick.Platform.Graphics;
 namespace Pitwick.Art;
 
 /// <summary>
-/// Every picture of the game, drawn by code at start-up. Building is deterministic: the same
-/// program makes the same pixels on every run and machine, whether or not it draws in parallel.
-/// Sprites can be fetched by property or by name (<see cref="Lookup"/>).
+/// Every picture of the game, drawn by code at start-up. Building is deterministic: fixed seeds,
+/// no clock, no shared random source, so a build makes the same pixels on every run, whether or
+/// not it draws in parallel. Sprites can be fetched by property or by name (<see cref="Lookup"/>).
 /// </summary>
 public sealed class GameArt
 {
-    public const int MineralSize = 128;
-    public const int BackdropWidth = 270, BackdropHeight = 480;
+    public const int MineralSize = 160;
+    /// <summary>Backdrop size: the location area above the board is 1080 × 915 canvas units, the same shape.</summary>
+    public const int BackdropWidth = 432, BackdropHeight = 366;
+    /// <summary>The vignette covers the whole portrait canvas.</summary>
+    public const int VignetteWidth = 270, VignetteHeight = 480;
     public const int MinerSize = 160;
     public const int IconSize = 128;
 
@@ -24,12 +27,14 @@ public sealed class GameArt
 
     /// <summary>Piece pictures, index = piece level 0..43.</summary>
     public IReadOnlyList<Sprite> Minerals { get; private set; } = [];
-    /// <summary>Location backdrops 0..14, portrait <see cref="BackdropWidth"/> × <see cref="BackdropHeight"/>.</summary>
+    /// <summary>Location backdrops 0..14, <see cref="BackdropWidth"/> × <see cref="BackdropHeight"/>, shaped like the location area.</summary>
     public IReadOnlyList<Sprite> Backdrops { get; private set; } = [];
     /// <summary>One dig swing of the normal miner (wooden pickaxe); the pick lands in <see cref="MinerArt.StrikeFrame"/>.</summary>
     public IReadOnlyList<Sprite> MinerNormal { get; private set; } = [];
     /// <summary>One dig swing of the fast miner of the ×10 booster (red outfit, golden pickaxe, speed arcs).</summary>
     public IReadOnlyList<Sprite> MinerFast { get; private set; } = [];
+    /// <summary>One hammer stroke of the smith at his anvil; the hammer lands in <see cref="MinerArt.SmithStrikeFrame"/>.</summary>
+    public IReadOnlyList<Sprite> Smith { get; private set; } = [];
     /// <summary>Pickaxes 0..6 as icons: wood, stone, copper, iron, silver, gold, crystal.</summary>
     public IReadOnlyList<Sprite> Pickaxes { get; private set; } = [];
     /// <summary>Bars: 0 copper, 1 iron, 2 silver, 3 gold.</summary>
@@ -48,6 +53,8 @@ public sealed class GameArt
     public IReadOnlyList<Sprite> DailyDays { get; private set; } = [];
 
     public Sprite DigSite { get; private set; } = null!;
+    /// <summary>The smithy screen's backdrop: forge, tools and floor, portrait like the whole canvas.</summary>
+    public Sprite SmithyBackdrop { get; private set; } = null!;
     public Sprite Fossil { get; private set; } = null!;
     public Sprite Key { get; private set; } = null!;
     public Sprite StarFilled { get; private set; } = null!;
@@ -142,6 +149,8 @@ public sealed class GameArt
         var minerals = plan.Many(MineralArt.Count, i => MineralArt.Draw(i, MineralSize));
         var normal = plan.Many(MinerArt.FrameCount, f => MinerArt.Frame(false, 0, f, MinerSize));
         var fast = plan.Many(MinerArt.FrameCount, f => MinerArt.Frame(true, 5, f, MinerSize));
+        var smith = plan.Many(MinerArt.SmithFrameCount, f => MinerArt.SmithFrame(f, MinerSize));
+        var smithy = plan.One(() => BackdropArt.Smithy(VignetteWidth, VignetteHeight));
         var picks = plan.Many(ItemArt.PickaxeCount, i => ItemArt.PickaxeIcon(i, IconSize));
         var bars = plan.Many(4, i => i switch
         {
@@ -196,7 +205,7 @@ public sealed class GameArt
             13 => UiArt.Banner(),
             14 => UiArt.Circle(),
             15 => UiArt.Pixel(),
-            _ => UiArt.Vignette(BackdropWidth, BackdropHeight),
+            _ => UiArt.Vignette(VignetteWidth, VignetteHeight),
         });
         plan.Run();
 
@@ -216,7 +225,8 @@ public sealed class GameArt
 
         // Turning canvases into byte images is work too: do it for all of them at once.
         var canvases = new List<ArtCanvas>();
-        canvases.AddRange(backdrops); canvases.AddRange(minerals); canvases.AddRange(normal); canvases.AddRange(fast);
+        canvases.AddRange(backdrops); canvases.AddRange(minerals); canvases.AddRange(normal); canvases.AddRange(fast); canvases.AddRange(smith);
+        canvases.Add(smithy.Value);
         canvases.AddRange(picks); canvases.AddRange(bars); canvases.AddRange(closed); canvases.AddRange(open);
         canvases.AddRange([fossil.Value, key.Value, starOn.Value, starOff.Value, coin.Value, nature.Value, token.Value, potion.Value, gallery.Value]);
         canvases.AddRange(simpleIcons); canvases.AddRange(ui); canvases.AddRange(upgrades); canvases.AddRange(boosts); canvases.AddRange(days);
@@ -231,6 +241,8 @@ public sealed class GameArt
         art.MinerFast = fast.Select((c, i) => art.Add($"miner_fast_{i}", c)).ToArray();
         art._miners[(false, 0)] = art.MinerNormal;
         art._miners[(true, 5)] = art.MinerFast;
+        art.Smith = smith.Select((c, i) => art.Add($"smith_{i}", c)).ToArray();
+        art.SmithyBackdrop = art.Add("smithy_backdrop", smithy.Value);
         art.Pickaxes = Enumerable.Range(0, ItemArt.PickaxeCount).Select(i => art.Add($"pickaxe_{i}", picks[i])).ToArray();
         art.Bars = Enumerable.Range(0, 4).Select(i => art.Add($"bar_{ItemArt.BarNames[i]}", bars[i])).ToArray();
         art.ChestsClosed = Enumerable.Range(0, 3).Select(i => art.Add($"chest_{ItemArt.ChestNames[i]}", closed[i])).ToArray();

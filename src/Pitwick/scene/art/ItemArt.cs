@@ -142,6 +142,19 @@ public static class ItemArt
         return Shape.Polygon(top.Concat(bottom)).Offset(0.6f);
     }
 
+    /// <summary>Design point of the hand on the upright smith's hammer.</summary>
+    public static readonly Vector2 HammerGrip = new(50, 86);
+
+    /// <summary>The smith's hammer standing upright: handle down, head on top.</summary>
+    public static ArtCanvas HammerUpright(float unit)
+    {
+        var c = new ArtCanvas((int)MathF.Ceiling(100 * unit), (int)MathF.Ceiling(100 * unit), unit);
+        c.Relief(Shape.Capsule(50, 26, 50, 95, 4.2f), Paints.Linear(46, 0, 54, 0, H(0xb07a48), H(0x6a4424)), new ReliefStyle { Bevel = 4, Specular = 0.2f });
+        var head = Shape.Rect(30, 8, 40, 20, 3).Union(Shape.Rect(66, 11, 6, 14, 2));
+        c.Relief(head, Paints.Linear(30, 8, 30, 28, H(0xe0e6ec), H(0x8a949e), H(0x3a4048)), new ReliefStyle { Bevel = 3, Specular = 0.9f, Shininess = 30 });
+        return c;
+    }
+
     /// <summary>The pickaxe as an icon: turned so the head sits top right.</summary>
     public static ArtCanvas PickaxeIcon(int tier, int size)
     {

@@ -342,17 +342,17 @@ public static class MineralArt
     static ColorF FluoriteCube(ArtCanvas c, int seed)
     {
         var cube = Solid3.Box(24, 24, 24).Rotated(38, -28, 0);
-        Facets.Draw(c, cube, 50, 50, 1f, new CrystalStyle(H(0x3a1a6a), H(0x8a56d0), H(0xd8c4ff)) { Glow = 0.6f, Edges = 0.65f, Jitter = 0.02f, Seed = seed });
-        // colour zoning: green edges fading into the violet heart
-        var inner = Solid3.Box(15, 15, 15).Rotated(38, -28, 0);
+        var style = new CrystalStyle(H(0x3a1a6a), H(0x8a56d0), H(0xd8c4ff)) { Glow = 0.6f, Edges = 0.65f, Jitter = 0.02f, Seed = seed };
+        Facets.Draw(c, cube, 50, 50, 1f, style);
+        // colour zoning: green rims fading into the violet heart, a phantom cube within
         c.Fill(Shape.Rect(0, 0, 100, 100), (x, y) =>
         {
             float d = MathF.Sqrt((x - 50) * (x - 50) + (y - 50) * (y - 50));
             return H(0x40e0a0).WithA(Paints.Smooth(26, 40, d) * 0.55f);
         }, Blend.Atop);
+        var inner = Solid3.Box(15, 15, 15).Rotated(38, -28, 0);
         Facets.Draw(c, inner, 50, 50, 1f, new CrystalStyle(H(0x5a2a9a), H(0xa070f0), H(0xe8dcff)) { Glow = 0.8f, Edges = 0.2f, Jitter = 0f, Specular = 0.2f, Seed = seed + 1 });
-        c.Fill(Shape.Rect(0, 0, 100, 100), ColorF.White.WithA(0f), Blend.Atop);
-        Facets.Draw(c, cube, 50, 50, 1f, new CrystalStyle(H(0x3a1a6a).WithA(0.0f), H(0x8a56d0).WithA(0f), H(0xd8c4ff).WithA(0f)) { Glow = 0f, Edges = 0.6f, Seed = seed });
+        Facets.Draw(c, cube, 50, 50, 1f, style with { EdgesOnly = true, Edges = 0.6f });
         return H(0x1c0a38);
     }
 
@@ -755,7 +755,7 @@ public static class MineralArt
     {
         // smoky quartz cut as a heart, warm gold caught in its depth
         var heart = HeartOutline();
-        Facets.Brilliant(c, 50, 50, 40, 40, heart, H(0x1e120a), H(0x8a5a36), H(0xffe2b0), seed, sides: 10, table: 0.5f, flash: 0.3f);
+        Facets.Brilliant(c, 50, 50, 40, 40, heart, H(0x160c06), H(0x7a4626), H(0xffd898), seed, sides: 10, table: 0.5f, flash: 0.32f);
         c.Fill(Shape.Circle(50, 48, 34), Paints.Radial(44, 42, 34, H(0xffc870).WithA(0.32f), H(0xff9030).WithA(0f)), Blend.AddAtop);
         return H(0x140a04);
     }

@@ -20,6 +20,7 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
         Assert.Equal(15, _art.Backdrops.Count);
         Assert.Equal(MinerArt.FrameCount, _art.MinerNormal.Count);
         Assert.Equal(MinerArt.FrameCount, _art.MinerFast.Count);
+        Assert.Equal(MinerArt.SmithFrameCount, _art.Smith.Count);
         Assert.Equal(7, _art.Pickaxes.Count);
         Assert.Equal(4, _art.Bars.Count);
         Assert.Equal(3, _art.ChestsClosed.Count);
@@ -112,11 +113,12 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
     }
 
     [Fact]
-    public void Backdrops_are_opaque_portraits_distinct_and_darker_below()
+    public void Backdrops_fill_the_location_area_are_distinct_and_darker_below()
     {
         foreach (var b in _art.Backdrops)
         {
-            Assert.True(b.Image.Height > b.Image.Width, b.Name);
+            // shaped like the area above the board: 1080 wide, 1920 − 0.9422 × 1920 / 1.8 high
+            Assert.Equal(1080.0 / (1920 - 0.9422 * 1920 / 1.8), b.Image.Width / (double)b.Image.Height, 1);
             Assert.Equal(1.0, OpaqueShare(b.Image, 250), 3);
         }
         var sig = _art.Backdrops.Select(b => Signature(b.Image, 8)).ToArray();
@@ -132,7 +134,7 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
     [Fact]
     public void Miner_frames_move_and_the_two_miners_differ()
     {
-        foreach (var frames in new[] { _art.MinerNormal, _art.MinerFast })
+        foreach (var frames in new[] { _art.MinerNormal, _art.MinerFast, _art.Smith })
         {
             for (int i = 0; i < frames.Count; i++)
             {
