@@ -31,8 +31,6 @@ public sealed class SceneRenderer
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
-    static readonly IComparer<Item> s_comparer = Comparer<Item>.Create(s_order);
-
     internal SceneRenderer(Scene scene) => _scene = scene;
 
     /// <summary>Visuals drawn in the last frame.</summary>
@@ -41,7 +39,7 @@ public sealed class SceneRenderer
     public void Draw(IRenderer r)
     {
         Collect();
-        Array.Sort(_items, 0, _count, s_comparer);
+        _items.AsSpan(0, _count).Sort(s_order);
         for (int i = 0; i < _count; i++)
         {
             var v = _items[i].Visual;

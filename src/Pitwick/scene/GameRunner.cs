@@ -6,10 +6,16 @@ namespace Pitwick.SceneSetup;
 /// <summary>The frame loop around a backend: step, play sounds, draw. The same for the window and for headless runs.</summary>
 public sealed class GameRunner
 {
+    readonly Func<Key, bool> _keys;
+    readonly Action<Platform.Graphics.IRenderer> _draw;
+
     public GameRunner(IBackend backend, Scene scene)
     {
         Backend = backend;
         Scene = scene;
+        // Made once: a delegate per frame would be garbage every frame.
+        _keys = backend.WasPressed;
+        _draw = scene.Draw;
     }
 
     public IBackend Backend { get; }
@@ -21,9 +27,9 @@ public sealed class GameRunner
     {
         float dt = seconds ?? Backend.NextFrameSeconds();
         var pointer = Backend.SamplePointer();
-        Scene.Step(dt, pointer, Backend.WasPressed);
+        Scene.Step(dt, pointer, _keys);
         Backend.Audio.Update();
-        Backend.Present(Scene.ClearColor, Scene.Draw);
+        Backend.Present(Scene.ClearColor, _draw);
         if (Backend is HeadlessBackend h) h.EndFrame();
     }
 

@@ -134,8 +134,8 @@ public static partial class GameScene
     static GameObject BuildTutorial(Scene scene, GameObject ui)
     {
         // Above the miners, below the HUD: it must not hide the dig site or the board.
-        var tutorial = Rect(scene, "Tutorial", ui, new Vector2(0, 560f), new Vector2(920f, 96f), new Color(0, 0, 0, 170), radius: 30f, order: Order.Hud - 1);
-        Text(scene, "TutorialText", tutorial, Vector2.Zero, new Vector2(880f, 86f), "Drag a piece onto an equal one to merge them", 38f, new Color(255, 236, 190), order: Order.Hud);
+        var tutorial = Rect(scene, "Tutorial", ui, new Vector2(0, 650f), new Vector2(600f, 130f), new Color(0, 0, 0, 170), radius: 30f, order: Order.Hud - 1);
+        Localize(Text(scene, "TutorialText", tutorial, Vector2.Zero, new Vector2(560f, 116f), "Drag a piece onto an equal one to merge them", 38f, new Color(255, 236, 190), order: Order.Hud), "tutorial.merge");
         return tutorial;
     }
 
@@ -207,7 +207,7 @@ public static partial class GameScene
     {
         var panel = Picture(scene, "Barter", ui, new Vector2(0, TimeEventsClosedY), new Vector2(900f, 980f), art.PanelFrame, Order.Panel, false).gameObject;
         panel.GetComponent<Image>()!.raycastTarget = true;
-        Text(scene, "Title", panel, new Vector2(0, 400f), new Vector2(700f, 90f), "Barter", 64f, Gold, order: Order.Panel + 2);
+        Localize(Text(scene, "Title", panel, new Vector2(0, 400f), new Vector2(700f, 90f), "Barter", 64f, Gold, order: Order.Panel + 2), "barter.title");
         var rows = new (Action Up, Action Down)[]
         {
             (money.Barter1for2, money.Barter2for1), (money.Barter2for3, money.Barter3for2), (money.Barter3for4, money.Barter4for3),
@@ -220,7 +220,7 @@ public static partial class GameScene
             MakeButton(scene, panel, $"Up{i}", new Vector2(0, y + 52f), new Vector2(330f, 86f), "3 → 1", art.ButtonGreen, rows[i].Up);
             MakeButton(scene, panel, $"Down{i}", new Vector2(0, y - 52f), new Vector2(330f, 86f), "1 → 3", art.ButtonBlue, rows[i].Down);
         }
-        MakeButton(scene, panel, "Close", new Vector2(0, -400f), new Vector2(360f, 100f), "Close", art.ButtonRed, money.CloseBarter);
+        Localize(MakeButton(scene, panel, "Close", new Vector2(0, -400f), new Vector2(360f, 100f), "Close", art.ButtonRed, money.CloseBarter).gameObject.GetComponentInChildren<Label>()!, "common.close");
         panel.SetActive(false);
         money.panelBarter = panel;
 

@@ -78,6 +78,17 @@ public static partial class GameScene
         BuildPieceTemplates(scene, spawn, art);
         BuildBarter(scene, ui, art, money);
         BuildFinds(scene, ui, miners, drops, art, smithy, events, upgrades, chests, spawn, money, audio);
+        WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
+        var menu = BuildHudFrame(scene, ui, art, events, level, money);
+        level._moneyScore = money;
+        level._loc = localization;
+        level._audio = audio;
+        events.canvasRT = ui;
+        events.InvREALRT = ui.Find("Inventory")!;
+        events.LocRT = ui.Find("Location")!;
+        events.GridGroupInv = events.InvREALRT.Find("Cells")!.GetComponent<GridLayout>()!;
+        events.LocationImage = events.LocRT.GetComponent<Image>()!;
+        events.ListOfSpritesLocations = art.Backdrops.ToList();
 
         board._manager = spawn;
         board._timeEvents = events;
@@ -115,7 +126,6 @@ public static partial class GameScene
         spawn._rewMan = adverts;
         spawn._lvl = level;
         spawn._audio = audio;
-        WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
 
         return new GameWorld
         {

@@ -35,7 +35,7 @@ public class StartSaveCycleTests
         Assert.True(w.Smithy.IsHavePickaxe[0] && w.Smithy.IsEqiupPickaxe[0]);
         Assert.NotNull(w.Spawn.tutorial);
         host.Step(10);
-        Assert.False(File.Exists(dir.File("prefs.json"))); // nothing saved before quitting (no HUD tick yet)
+        Assert.False(File.Exists(dir.File("prefs.json"))); // nothing saved before the first HUD tick
         host.Quit();
 
         var rec = StoredRecord(host);
@@ -200,6 +200,7 @@ public class StartSaveCycleTests
     {
         using var dir = new TempFolder();
         var host = GameHost.Start(dir.Path);
+        host.World.Events.gameObject.SetActive(false); // without the once-a-second HUD save
         string prefs = dir.File(PreferenceStore.FileName);
         host.RunSeconds(59.9f);
         Assert.False(File.Exists(prefs));

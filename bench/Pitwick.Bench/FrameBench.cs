@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Pitwick.SceneSetup;
+
+namespace Pitwick.Bench;
+
+/// <summary>Steady play on the full board: allocation and cost per frame, without and with drawing.</summary>
+internal static class FrameBench
+{
+    const int Frames = 4000;
+    const float WarmupSeconds = 5f;
+
+    public static void Run(GameHost host, Report report, List<string> notes)
+    {
+        Measure(host, report, notes, draw: false);
+        Measure(host, report, notes, draw: true);
+        host.Backend.Draw = false;
+    }
+
+    /// <summary>Longer steady play with the runtime's allocation samples on; prints what was allocated, by type.</summary>
+    public static void SampleTypes(GameHost host, TextWriter output, int frames = 40000)
+    {
+        foreach (bool draw in new[] { false, true })
+        {
+            host.Backend.Draw = draw;
+            host.RunSeconds(WarmupSeconds);
+            using var sampler = new AllocationSampler();
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            sampler.Begin();
+            host.Step(frames);
+            sampler.End();
+            long after = GC.GetTotalAllocatedBytes(precise: true);
+            output.WriteLine($"allocation samples, {(draw ? "with" : "no")} drawing, {frames} frames, {after - before} B allocated in all (one sample about every 100 KB):");
+            foreach (var (type, samples, bytes) in sampler.Top(12))
+                output.WriteLine($"  {samples,5}  {type}");
+        }
+        host.Backend.Draw = false;
+    }
+
+    static void Measure(GameHost host, Report report, List<string> notes, bool draw)
+    {
+        host.Backend.Draw = draw;
+        host.RunSeconds(WarmupSeconds);
+        host.World.Spawn.BoardWriter.Flush();
+
+        var prefs = host.Scene.Services.Prefs;
+        var samples = new double[Frames];
+        var perFrame = new double[Frames];
+        string lastPlayed = prefs.GetString(Lifecycle.SpawnManager.LastPlayedKey);
+        int saves = 0;
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        long main0 = GC.GetAllocatedBytesForCurrentThread();
+        long all0 = GC.GetTotalAllocatedBytes(precise: true);
+        for (int i = 0; i < Frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            samples[i] = Stats.Micros(t0, Stopwatch.GetTimestamp());
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            // Every save writes a new time text; a reference check sees it without allocating.
+            string now = prefs.GetString(Lifecycle.SpawnManager.LastPlayedKey);
+            if (!ReferenceEquals(now, lastPlayed)) { saves++; lastPlayed = now; }
+        }
+        long main1 = GC.GetAllocatedBytesForCurrentThread();
+        host.World.Spawn.BoardWriter.Flush();
+        long all1 = GC.GetTotalAllocatedBytes(precise: true);
+
+        string mode = draw ? "with drawing" : "no drawing";
+        report.Section($"Steady play, full board, {mode}: {Frames} frames = {Frames * Pitwick.Platform.Backend.HeadlessBackend.FixedFrame:0} s of game time, {saves} save(s) seen");
+        report.Timing("frame step", samples);
+        report.Value("allocated per frame, main thread (mean)", (double)(main1 - main0) / Frames, "B/frame", $"{main1 - main0} B in all");
+        report.Value("allocated per frame, all threads (mean)", (double)(all1 - all0) / Frames, "B/frame", $"{all1 - all0} B in all");
+        report.Timing("  main thread, frame by frame", perFrame, "B/frame");
+        report.Text("  frames that allocate / collections gen0, gen2",
+            $"{perFrame.Count(b => b > 0)} / {GC.CollectionCount(0) - gen0}, {GC.CollectionCount(2) - gen2}");
+        if (!draw && saves < Frames / 40 / 2)
+            notes.Add($"steady play {mode}: {saves} save(s) in {Frames / 40} s of game time; no once-a-second save ran, so those figures hold the 60 s saves only");
+    }
+}

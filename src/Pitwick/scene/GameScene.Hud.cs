@@ -1,0 +1,154 @@
+using System.Numerics;
+using Pitwick.Art;
+using Pitwick.Economy;
+using Pitwick.Events;
+using Pitwick.Platform.Graphics;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.UI;
+
+namespace Pitwick.SceneSetup;
+
+/// <summary>The menu buttons down both sides of the dig site, for the panels to hang on.</summary>
+internal sealed record MenuButtons(Button Upgrades, Button Chests, Button Smithy, Button Prestige, Button Quests, Button Gallery, Button Daily, GameObject SmithyLock);
+
+// The HUD around the money counters: level, income, the menu columns, the dialogs and the level-up banner.
+public static partial class GameScene
+{
+    const float MenuX = 452f;
+    const float MenuSize = 118f;
+
+    static MenuButtons BuildHudFrame(Scene scene, GameObject ui, GameArt art, TimeEvents events, lvlManager level, MoneyScore money)
+    {
+        var hud = ui.Find("HUD")!;
+        var bar = hud.Find("TopBar")!;
+        // The income per second under the money.
+        var tick = Text(scene, "Income", bar, new Vector2(-240f, -34f), new Vector2(380f, 44f), "+0/sec", 36f, new Color(190, 240, 160), TextAlign.Left, Order.Hud + 2);
+        events.TickText = tick;
+
+        // Level: a star with the number, the experience bar beside the fossils.
+        Picture(scene, "LevelStar", bar, new Vector2(70f, 18f), new Vector2(84f, 84f), art.StarFilled, Order.Hud + 1);
+        level.CurrentlvlText = Text(scene, "Level", bar, new Vector2(70f, 14f), new Vector2(70f, 50f), "0", 38f, new Color(90, 50, 10), order: Order.Hud + 2);
+        level.CurrentlvlText.shadowColor = Color.Clear;
+        var back = Picture(scene, "XpBack", bar, new Vector2(300f, -36f), new Vector2(300f, 30f), art.BarBack, Order.Hud + 1, false);
+        var pivot = scene.CreateObject("XpFill", bar);
+        pivot.LocalPosition = new Vector3(150f, -36f, 0f);
+        var fill = Picture(scene, "Fill", pivot, new Vector2(150f, 0f), new Vector2(300f, 30f), art.BarFill, Order.Hud + 2, false);
+        pivot.LocalScale = new Vector3(0f, 1f, 1f);
+        level.LvlBarImage = pivot;
+        level.CurrentExp = Text(scene, "Xp", bar, new Vector2(300f, -36f), new Vector2(290f, 28f), "0/5", 24f, Ink, order: Order.Hud + 3);
+        _ = back; _ = fill;
+
+        // The level-up banner waits four units above its place.
+        var target = Anchor(scene, hud, "LevelUpTarget", new Vector2(0f, 470f));
+        var banner = Picture(scene, "LevelUp", hud, new Vector2(0f, 470f + 4f * Scene.CanvasUnitsPerWorldUnit), new Vector2(820f, 170f), art.Banner, Order.Dialog - 2, false).gameObject;
+        Localize(Text(scene, "Title", banner, new Vector2(0f, 36f), new Vector2(600f, 60f), "Level up!", 50f, Gold, order: Order.Dialog - 1), "level.up");
+        level.LvlUPText = Text(scene, "Reward", banner, new Vector2(0f, -26f), new Vector2(600f, 50f), "", 38f, Ink, order: Order.Dialog - 1);
+        level.LvlUpGO = banner;
+        level.targetForLVLup = target;
+
+        // Booster buttons slide in at this x (only its x counts).
+        events.targetBoosters = Anchor(scene, ui, "BoosterTarget", new Vector2(MenuX, 250f));
+
+        // The menu columns.
+        var upgrades = MenuButton(scene, ui, art, "UpgradesButton", -MenuX, 700f, art.IconUpgrades, "hud.upgrades", "Upgrades");
+        var chests = MenuButton(scene, ui, art, "ChestsButton", -MenuX, 545f, art.ChestsClosed[0], "hud.chests", "Chests");
+        var smithy = MenuButton(scene, ui, art, "SmithyButton", -MenuX, 390f, art.IconSmithy, "hud.smithy", "Smithy");
+        var prestige = MenuButton(scene, ui, art, "PrestigeButton", -MenuX, 235f, art.NatureCoin, "hud.prestige", "Prestige");
+        var quests = MenuButton(scene, ui, art, "QuestsButton", MenuX, 700f, art.IconQuests, "hud.quests", "Quests");
+        var gallery = MenuButton(scene, ui, art, "GalleryButton", MenuX, 545f, art.IconGallery, "hud.gallery", "Gallery");
+        var daily = MenuButton(scene, ui, art, "DailyButton", MenuX, 390f, art.Gift, "hud.daily", "Daily");
+        var smithyLock = Picture(scene, "Lock", smithy.gameObject, new Vector2(34f, 30f), new Vector2(54f, 54f), art.Lock, Order.Hud + 6).gameObject;
+        events.Lock1 = smithyLock;
+
+        // The settings button joins the right column; the barter opens from the HUD's right end.
+        if (ui.Find("SettingsButton") is { } settings)
+        {
+            // Dressed like the other menu buttons.
+            settings.LocalPosition = new Vector3(MenuX, 235f, 0f);
+            settings.Size = new Vector2(MenuSize + 20f, MenuSize + 30f);
+            if (settings.GetComponent<Image>() is { } look)
+            {
+                look.sprite = art.Slot;
+                look.color = Color.White;
+                look.cornerRadius = 0f;
+                look.SortingOrder = Order.Hud + 3;
+            }
+            if (settings.Find("Caption") is { } old) old.SetActive(false);
+            Picture(scene, "Icon", settings, new Vector2(0f, 14f), new Vector2(88f, 88f), art.Gear, Order.Hud + 4);
+            Localize(Text(scene, "Label", settings, new Vector2(0f, -52f), new Vector2(MenuSize + 40f, 40f), "Settings", 28f, Ink, order: Order.Hud + 5), "hud.settings");
+        }
+        if (ui.Find("BarterButton") is { } barter) barter.LocalPosition = new Vector3(MenuX, 100f, 0f);
+
+        // The dialogs: a body and a close control each.
+        events.WarningInet = Dialog(scene, ui, art, "WarningInet", "ads.none_title", "No advert right now", "ads.none_text",
+            "There is no advert to watch at the moment. Check your connection and try again later.", events);
+        events.Warning1 = Dialog(scene, ui, art, "Warning1", "smithy.locked_title", "The smithy is locked", "smithy.locked_text",
+            "Collect 500 nature coins or buy a miner token to open the smithy.", events);
+        BuildRateDialog(scene, ui, art, events);
+
+        events.panelReward ??= scene.CreateObject("RewardPlaceholder", ui);
+        if (events.panelReward.Name == "RewardPlaceholder") events.panelReward.SetActive(false);
+        return new MenuButtons(upgrades, chests, smithy, prestige, quests, gallery, daily, smithyLock);
+    }
+
+    static Button MenuButton(Scene scene, GameObject ui, GameArt art, string name, float x, float y, Sprite icon, string key, string caption)
+    {
+        var go = scene.CreateObject(name, ui);
+        go.LocalPosition = new Vector3(x, y, 0f);
+        go.Size = new Vector2(MenuSize + 20f, MenuSize + 30f);
+        var back = go.AddComponent<Image>();
+        back.sprite = art.Slot;
+        back.SortingOrder = Order.Hud + 3;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = back;
+        Picture(scene, "Icon", go, new Vector2(0f, 14f), new Vector2(88f, 88f), icon, Order.Hud + 4);
+        var label = Text(scene, "Caption", go, new Vector2(0f, -52f), new Vector2(MenuSize + 40f, 40f), caption, 28f, Ink, order: Order.Hud + 5);
+        Localize(label, key);
+        return button;
+    }
+
+    /// <summary>A dialog that pops up over everything: a body with a title and a text, and a close control.</summary>
+    static GameObject Dialog(Scene scene, GameObject ui, GameArt art, string name, string titleKey, string title, string? textKey, string text, TimeEvents events)
+    {
+        var dialog = scene.CreateObject(name, ui);
+        dialog.Size = new Vector2(CanvasWidth, CanvasHeight);
+        var shade = dialog.AddComponent<Image>();
+        shade.color = new Color(0, 0, 0, 150);
+        shade.raycastTarget = true;
+        shade.SortingOrder = Order.Dialog;
+        var body = Picture(scene, "quest", dialog, new Vector2(0f, 80f), new Vector2(860f, 560f), art.PanelFrame, Order.Dialog + 1, false).gameObject;
+        Localize(Text(scene, "Title", body, new Vector2(0f, 170f), new Vector2(740f, 80f), title, 54f, Gold, order: Order.Dialog + 2), titleKey);
+        var label = Text(scene, "Text", body, new Vector2(0f, -10f), new Vector2(740f, 220f), text, 40f, Ink, order: Order.Dialog + 2);
+        if (textKey is not null) Localize(label, textKey);
+        var ok = MakeButton(scene, body, "Ok", new Vector2(0f, -190f), new Vector2(320f, 96f), "OK", art.ButtonGreen, () => events.CloseQMethod(dialog), Order.Dialog + 3);
+        Localize(ok.gameObject.GetComponentInChildren<Label>()!, "common.ok");
+        var close = MakeButton(scene, dialog, "close", new Vector2(390f, 330f), new Vector2(90f, 90f), "", art.Close, () => events.CloseQMethod(dialog), Order.Dialog + 3);
+        _ = close;
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+    static void BuildRateDialog(Scene scene, GameObject ui, GameArt art, TimeEvents events)
+    {
+        // Its text is written by the prompt itself ("You merged ... minerals!").
+        var dialog = Dialog(scene, ui, art, "RatePanel", "rate.title", "Enjoying Pitwick?", null, "", events);
+        var body = dialog.Find("quest")!;
+        events.textMerging = body.Find("Text")!.GetComponent<Label>();
+        body.Find("Text")!.LocalPosition = new Vector3(0f, 40f, 0f);
+        Destroy(scene, body.Find("Ok"));
+        var rate = MakeButton(scene, body, "Rate", new Vector2(0f, -100f), new Vector2(420f, 90f), "Rate", art.ButtonGreen, () => events.RateMethod(dialog), Order.Dialog + 3);
+        var later = MakeButton(scene, body, "Later", new Vector2(-180f, -210f), new Vector2(320f, 84f), "Later", art.ButtonBlue, () => events.LaterMethod(dialog), Order.Dialog + 3);
+        var never = MakeButton(scene, body, "Never", new Vector2(180f, -210f), new Vector2(320f, 84f), "Never", art.ButtonGrey, () => events.DontShowMethod(dialog), Order.Dialog + 3);
+        Localize(rate.gameObject.GetComponentInChildren<Label>()!, "rate.rate");
+        Localize(later.gameObject.GetComponentInChildren<Label>()!, "rate.later");
+        Localize(never.gameObject.GetComponentInChildren<Label>()!, "rate.never");
+        events.RatePanel = dialog;
+    }
+
+    static void Destroy(Scene scene, GameObject? go)
+    {
+        if (go is null) return;
+        go.SetActive(false);
+        scene.Destroy(go);
+    }
+}
