@@ -86,9 +86,28 @@ public static partial class GameScene
             "Collect 500 nature coins or buy a miner token to open the smithy.", events);
         BuildRateDialog(scene, ui, art, events);
 
+        BuildNewItemPanel(scene, ui, art, events);
+
         events.panelReward ??= scene.CreateObject("RewardPlaceholder", ui);
         if (events.panelReward.Name == "RewardPlaceholder") events.panelReward.SetActive(false);
         return new MenuButtons(upgrades, chests, smithy, prestige, quests, gallery, daily, smithyLock);
+    }
+
+    /// <summary>The panel that greets a mineral reached for the first time.</summary>
+    static void BuildNewItemPanel(Scene scene, GameObject ui, GameArt art, TimeEvents events)
+    {
+        var gallery = scene.FindComponent<Progression.GalleryUI>()!;
+        var panel = Picture(scene, "NewItem", ui, new Vector2(0f, TimeEventsClosedY), new Vector2(760f, 760f), art.PanelFrame, Order.Panel + 10, false).gameObject;
+        panel.GetComponent<Image>()!.raycastTarget = true;
+        Localize(Text(scene, "Title", panel, new Vector2(0f, 290f), new Vector2(640f, 80f), "New mineral!", 56f, Gold, order: Order.Panel + 12), "gallery.new_item");
+        Picture(scene, "Glow", panel, new Vector2(0f, 40f), new Vector2(420f, 420f), art.Circle, Order.Panel + 11).color = new Color(255, 230, 150, 150);
+        gallery.NewDirtOnPanel = Picture(scene, "Picture", panel, new Vector2(0f, 40f), new Vector2(300f, 300f), null, Order.Panel + 12);
+        gallery.NewItemName = Text(scene, "Name", panel, new Vector2(0f, -170f), new Vector2(640f, 70f), "", 50f, Ink, order: Order.Panel + 12);
+        gallery.TextItemInfo ??= gallery.NewItemName;
+        var ok = MakeButton(scene, panel, "Ok", new Vector2(0f, -290f), new Vector2(320f, 96f), "OK", art.ButtonGreen, () => events.ClosePanel(panel), Order.Panel + 13);
+        Localize(ok.gameObject.GetComponentInChildren<Label>()!, "common.ok");
+        panel.SetActive(false);
+        gallery.NewItemAppear = panel;
     }
 
     static Button MenuButton(Scene scene, GameObject ui, GameArt art, string name, float x, float y, Sprite icon, string key, string caption)
