@@ -80,6 +80,13 @@ public static partial class GameScene
         BuildFinds(scene, ui, miners, drops, art, smithy, events, upgrades, chests, spawn, money, audio);
         WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
         var menu = BuildHudFrame(scene, ui, art, events, level, money);
+        var escape = systems.AddComponent<EscapeCloser>();
+        escape.Events = events;
+        foreach (var name in new[] { "Barter", "Settings", "NewItem" })
+            if (ui.Find(name) is { } panel) escape.AddPanel(panel);
+        escape.AddDialog(events.Warning1);
+        escape.AddDialog(events.WarningInet);
+        escape.AddDialog(events.RatePanel!);
         level._moneyScore = money;
         level._loc = localization;
         level._audio = audio;
