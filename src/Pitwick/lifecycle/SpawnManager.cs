@@ -137,6 +137,7 @@ public sealed partial class SpawnManager : Component
 
     protected override void Start()
     {
+        if (Prefs.HasKey(SaveKey)) CalculateOfflineProfit();
         StartCoroutine(SaveEnum());
     }
 

@@ -80,6 +80,9 @@ public static partial class GameScene
         BuildFinds(scene, ui, miners, drops, art, smithy, events, upgrades, chests, spawn, money, audio);
         WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
         var menu = BuildHudFrame(scene, ui, art, events, level, money);
+        // Menu entries whose screens are not in the game yet stay out of sight rather than do nothing.
+        foreach (var b in new[] { menu.Smithy, menu.Prestige, menu.Quests, menu.Gallery, menu.Daily }) b.gameObject.SetActive(false);
+        var offline = BuildOffline(scene, ui, art, spawn);
         var escape = systems.AddComponent<EscapeCloser>();
         escape.Events = events;
         foreach (var name in new[] { "Barter", "Settings", "NewItem" })
@@ -87,6 +90,7 @@ public static partial class GameScene
         escape.AddDialog(events.Warning1);
         escape.AddDialog(events.WarningInet);
         escape.AddDialog(events.RatePanel!);
+        escape.AddPanel(offline, () => spawn.ButtAFK[0]?.Click()); // Esc takes the offer rather than throwing it away
         level._moneyScore = money;
         level._loc = localization;
         level._audio = audio;

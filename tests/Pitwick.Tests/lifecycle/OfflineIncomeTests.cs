@@ -1,0 +1,78 @@
+using Pitwick.Lifecycle;
+using Pitwick.Platform.Storage;
+using Pitwick.SceneSetup;
+using Pitwick.Tests.Platform;
+
+namespace Pitwick.Tests.Lifecycle;
+
+public class OfflineIncomeTests
+{
+    // A stored game with the given per-second sum and offline level, left at the host's clock.
+    static GameHost Stored(TempFolder dir, float passive, int offlineLevel, float? chestTimer = null)
+    {
+        var host = GameHost.Start(dir.Path);
+        host.World.Events.gameObject.SetActive(false); // keep the HUD saves out of the way
+        host.World.Spawn._passiveProfit = passive;
+        host.World.Upgrades.currLvlOffline = offlineLevel;
+        if (chestTimer is { } t)
+        {
+            var c = host.World.Chests;
+            c.ChestList1_BoolIsFull[0] = true;
+            c.TimerChestIsOn[0] = true;
+            c.ChestsList1Timer[0] = t;
+        }
+        host.Step();
+        host.Quit();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(60f, 0, 600, 1200f, true)]
+    [InlineData(60f, 0, 10800, 1800f, true)]      // capped at 900 s
+    [InlineData(60f, 4, 10800, 14400f, true)]     // level 4: 7200 s
+    [InlineData(3f, 0, 900, 90f, false)]          // 100 or less: no panel, nothing credited
+    [InlineData(60f, 0, -600, -1200f, false)]     // the clock went back
+    public void The_offer_is_a_thirtieth_of_the_stored_sum_per_second_away_up_to_the_limit(float passive, int level, int awaySeconds, float offer, bool shown)
+    {
+        using var dir = new TempFolder();
+        var first = Stored(dir, passive, level);
+        first.Clock.Advance(TimeSpan.FromSeconds(awaySeconds));
+        var host = GameHost.Start(dir.Path, clock: first.Clock);
+        host.World.Miners.gameObject.SetActive(false);
+        host.Step();
+        var spawn = host.World.Spawn;
+        Assert.Equal(offer, spawn.OfflineOffer, 0);
+        Assert.Equal(shown, spawn.afkPanel.ActiveSelf);
+        Assert.True(host.Log.Contains("INFO", "Time span: "));
+        if (!shown) return;
+        float money = host.World.Money.moneyScore;
+        host.Tap(spawn.ButtAFK[0]!.gameObject);
+        Assert.Equal(money + offer, host.World.Money.moneyScore, 0);
+        Assert.False(spawn.afkPanel.ActiveSelf);
+        host.Tap(spawn.ButtAFK[0]!.gameObject); // the panel is gone: nothing more
+        Assert.Equal(money + offer, host.World.Money.moneyScore, 0);
+    }
+
+    [Fact]
+    public void Running_chest_timers_run_down_by_the_whole_time_away()
+    {
+        using var dir = new TempFolder();
+        var first = Stored(dir, 60f, 0, chestTimer: 14400f);
+        first.Clock.Advance(TimeSpan.FromHours(3));
+        var host = GameHost.Start(dir.Path, clock: first.Clock);
+        Assert.Equal(14400f, host.World.Chests.ChestsList1Timer[0], 1); // restored; the offer runs at first enable
+        host.Step();
+        Assert.InRange(host.World.Chests.ChestsList1Timer[0], 14400f - 10800f - 1f, 14400f - 10800f); // the limit does not apply
+        Assert.True(host.World.Chests.ChestsList1Timer[0] <= 14400f - 10800f, $"timer {host.World.Chests.ChestsList1Timer[0]}, full {host.World.Chests.ChestList1_BoolIsFull[0]}, running {host.World.Chests.TimerChestIsOn[0]}");
+    }
+
+    [Fact]
+    public void A_fresh_game_offers_nothing()
+    {
+        using var dir = new TempFolder();
+        var host = GameHost.Start(dir.Path);
+        host.Step();
+        Assert.Equal(0f, host.World.Spawn.OfflineOffer);
+        Assert.False(host.Log.Contains("Time span"));
+    }
+}
