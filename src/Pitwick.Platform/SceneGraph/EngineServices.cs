@@ -1,3 +1,4 @@
+using Pitwick.Platform.Ads;
 using Pitwick.Platform.Audio;
 using Pitwick.Platform.Services;
 using Pitwick.Platform.Storage;
@@ -21,4 +22,8 @@ public sealed class EngineServices
     public string SystemLanguage { get; init; } = "en-US";
     /// <summary>Opens a web address in the desktop's browser; false when that failed.</summary>
     public Func<string, bool> OpenUrl { get; init; } = static _ => false;
+    /// <summary>GET requests to the web; without one, no address can be reached.</summary>
+    public IWebGet Web { get; init; } = FixedWebGet.Unreachable();
+    /// <summary>The rewarded-advert network; without one, no advert ever loads.</summary>
+    public IRewardedAds Ads { get; init; } = NoAdverts.Instance;
 }

@@ -112,6 +112,7 @@ public sealed partial class MergePrefabController
         var m = _manager;
         b.particleBam?.Play();
         _audioManager.PlayAudioDirt(1);
+        _questUi.ExpMergePlus();
         _timeEvents.MergeCount += 1;
         m._TickProfit -= 2f * b._currentValue;
         m._passiveProfit -= 2f * b._currentValue;

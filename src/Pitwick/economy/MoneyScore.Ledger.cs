@@ -102,7 +102,7 @@ public sealed partial class MoneyScore
     }
 
     /// <summary>Every exchange counts towards the exchange quest (which also plays the coins sound).</summary>
-    partial void ExchangeCounted();
+    void ExchangeCounted() => _quest.ExpBars();
 
     public void OpenBarter() => _timeEvents.OpenPanel(panelBarter);
 

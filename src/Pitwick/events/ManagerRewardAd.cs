@@ -1,5 +1,6 @@
 using Pitwick.Finds;
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Ads;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Progression;
 using Pitwick.Services;
@@ -22,7 +23,7 @@ public sealed partial class ManagerRewardAd : Component
     /// <summary>The advert unit of the build's settings; set by the scene.</summary>
     internal string Video_Ad_Id2 = "";
     /// <summary>The one advert, reused for every showing; none until first enable.</summary>
-    public object? rew2;
+    public IRewardedAd? rew2;
     /// <summary>For reward kind 0: true grants ×2, false ×5.</summary>
     internal bool IsX2_notX5;
     /// <summary>The pending reward kind: [0] ×2 or ×5, [1] ×3, [2] special booster, [3] chest speed-up, [4] chest unlock.</summary>

@@ -63,7 +63,12 @@ public sealed partial class animationBar
             return;
         }
         if (_bl.IsBlackSmithOpen) return;
-        // The demonstration mode (a free dig-down and the next location at every fast stroke) is not wired in yet.
+        if (_manager.IsForTikTok)
+        {
+            // Demonstration mode: a free dig-down and the next location at every fast stroke.
+            _upgradeUI.DigForTikTok();
+            _timeEvents.LocationDlyaReklamy();
+        }
         _manager.SpawnDirt();
         CalculateChanseItemsGet();
         _audioMan.PlayAudioPickaxe();

@@ -24,12 +24,6 @@ public sealed partial class SpawnManager
             Destroy(first);
         }
         yield return Wait(QuestRebuildDelay);
-        BuildQuestRows(quests);
-    }
-
-    /// <summary>The quest rows come from QuestUI's own builder; without rows to build, only the refresh pause ends.</summary>
-    static void BuildQuestRows(Pitwick.Progression.QuestUI quests)
-    {
-        quests.IsChangingLan = false;
+        if (quests.Exists) quests.QuestGridMethod();
     }
 }

@@ -195,6 +195,7 @@ public sealed partial class SpawnManager
         }
         b.MnojitelBL = sv._MnojitelBL;
         b.ChestDropChance = sv._ChestDropChance;
+        b.PickaxeUpdate();
 
         u.currLvlFossil = sv._currLvlFossil;
         u.currLvlBarsI = sv._currLvlBarsI;
@@ -224,6 +225,7 @@ public sealed partial class SpawnManager
         t.x5BoostTimer = sv._x5BoostTimer;
         t._timerAutoMergeBOOST = sv.__timerAutoMergeBOOST;
         t.IsTimerx10 = sv._IsTimerx10;
+        t.BoosterRestart();
 
         _cooldownTime = sv.coolDownTime;
         c._keyCount = sv._keyCount;
@@ -253,22 +255,8 @@ public sealed partial class SpawnManager
                 open = i < sv._ChestIsOpen.Length && sv._ChestIsOpen[i];
             }
             bool running = (i < sv._TimerChestIsOn.Length && sv._TimerChestIsOn[i]) || open;
-            PlaceChest(type, time, running);
-        }
-    }
-
-    // Puts a restored chest into the first free slot with its remaining time.
-    void PlaceChest(int type, float time, bool running)
-    {
-        var c = _chestUI;
-        for (int i = 0; i < c.ChestList1_BoolIsFull.Length; i++)
-        {
-            if (c.ChestList1_BoolIsFull[i]) continue;
-            c.ChestList1_BoolIsFull[i] = true;
             if (i < c.ChestsList1TYPE.Length) c.ChestsList1TYPE[i] = type;
-            if (i < c.ChestsList1Timer.Length) c.ChestsList1Timer[i] = time;
-            if (i < c.TimerChestIsOn.Length) c.TimerChestIsOn[i] = running;
-            return;
+            c.ChestToSlot(type, time, running);
         }
     }
 
@@ -282,6 +270,7 @@ public sealed partial class SpawnManager
         if (p.MnojitelNatureCoin == 1f)
         {
             p.MnojitelNatureCoin = p._AllNatureCoinCount * _upgradeUI.currIncreaseBoost / 100f + 1f;
+            _timeEvents.StartUmnojit(p.MnojitelNatureCoin, insideX100: false);
         }
         else if (p.MnojitelNatureCoin == 0f)
         {

@@ -110,6 +110,7 @@ public sealed partial class SpawnManager : Component
             tutorial = null;
         }
         RestoreComponents(_sv);
+        _upgradeUI.UpdateDedAnimSpeed();
     }
 
     /// <summary>

@@ -55,6 +55,8 @@ public sealed partial class GalleryUI
     internal void RevealCell(GameObject cell)
     {
         if (cell.ChildCount > 0 && cell.GetChild(0).GetComponent<Image>() is { } picture) picture.color = s_revealed;
+        // The hidden look (silhouette and question mark) would show at the picture's soft edges.
+        if (cell.ChildCount > 1) cell.GetChild(1).SetActive(false);
         var indexator = cell.GetComponent<GalleryCellIndexator>();
         if (indexator is null) return;
         int index = indexator.indexGal;

@@ -11,6 +11,8 @@ public sealed class EscapeCloser : Component
     readonly List<(GameObject Panel, Action Close)> _panels = new();
 
     public TimeEvents Events = null!;
+    /// <summary>The advert card: Esc closes it before anything behind it.</summary>
+    public Pitwick.Events.AdvertCard? Advert;
 
     /// <summary>Dialogs registered later sit above those registered earlier.</summary>
     public void AddDialog(GameObject dialog) => _dialogs.Add(dialog);
@@ -20,6 +22,11 @@ public sealed class EscapeCloser : Component
     protected override void Update()
     {
         if (!Scene.Input.GetKeyDown(Key.Escape)) return;
+        if (Advert is { IsShowing: true })
+        {
+            Advert.Close();
+            return;
+        }
         for (int i = _dialogs.Count - 1; i >= 0; i--)
         {
             var d = _dialogs[i];

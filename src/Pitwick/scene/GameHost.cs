@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pitwick.Events;
+using Pitwick.Platform.Ads;
 using Pitwick.Platform.Backend;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.Services;
@@ -7,15 +9,19 @@ namespace Pitwick.SceneSetup;
 
 /// <summary>
 /// The whole game without a window, for tests and headless runs: a chosen data folder, a seeded
-/// random source and a settable clock that moves with game time; frames of 1/40 s.
+/// random source and a settable clock that moves with game time; frames of 1/40 s. The web answers
+/// every address at once without touching the network, unless a test gives a web of its own; the
+/// adverts are the local player's.
 /// </summary>
 public sealed class GameHost
 {
     public static readonly DateTime DefaultStart = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
     readonly GameSession _session;
+    readonly IWebGet? _web;
+    readonly IRewardedAds? _ads;
 
-    GameHost(string dataFolder, GameOptions options, int seed, ManualClock clock, MemoryLog log, string systemLanguage)
+    GameHost(string dataFolder, GameOptions options, int seed, ManualClock clock, MemoryLog log, string systemLanguage, IWebGet? web, IRewardedAds? ads)
     {
         DataFolder = dataFolder;
         Options = options;
@@ -24,14 +30,19 @@ public sealed class GameHost
         Log = log;
         SystemLanguage = systemLanguage;
         Backend = new HeadlessBackend();
-        _session = GameSession.Create(Backend, dataFolder, log, clock, new SeededRandom(seed), options, systemLanguage);
+        _web = web;
+        _ads = ads;
+        _session = GameSession.Create(Backend, dataFolder, log, clock, new SeededRandom(seed), options, systemLanguage,
+            web: web ?? FixedWebGet.Reachable(), ads: ads ?? new LocalAdvertPlayer());
         // Tests look at the board files right after a save.
         _session.World.Spawn.WriteBoardFilesAtOnce = true;
+        // Tests begin with a usable screen; a test of the start curtain turns it back on before the first frame.
+        _session.World.Smithy.StartCurtain = false;
     }
 
     public static GameHost Start(string dataFolder, GameOptions? options = null, int seed = 1, ManualClock? clock = null,
-        string systemLanguage = "en-US", MemoryLog? log = null)
-        => new(dataFolder, options ?? new GameOptions(), seed, clock ?? new ManualClock(DefaultStart), log ?? new MemoryLog(), systemLanguage);
+        string systemLanguage = "en-US", MemoryLog? log = null, IWebGet? web = null, IRewardedAds? ads = null)
+        => new(dataFolder, options ?? new GameOptions(), seed, clock ?? new ManualClock(DefaultStart), log ?? new MemoryLog(), systemLanguage, web, ads);
 
     public string DataFolder { get; }
     public GameOptions Options { get; }
@@ -79,6 +90,6 @@ public sealed class GameHost
     {
         Quit();
         if (away is { } a) Clock.Advance(a);
-        return new GameHost(DataFolder, options ?? Options, seed ?? Seed, Clock, new MemoryLog(), SystemLanguage);
+        return new GameHost(DataFolder, options ?? Options, seed ?? Seed, Clock, new MemoryLog(), SystemLanguage, _web, _ads);
     }
 }

@@ -148,6 +148,7 @@ public static partial class GameScene
         {
             var go = s.CreateObject("Dirt");
             go.Layer = DirtBase.PieceLayer;
+            go.Tag = prestijeUI.DirtTag;
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = minerals[0];
             sr.size = new Vector2(PieceSpriteSize, PieceSpriteSize);

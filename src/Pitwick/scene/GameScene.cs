@@ -81,16 +81,61 @@ public static partial class GameScene
         WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
         var menu = BuildHudFrame(scene, ui, art, events, level, money);
         // Menu entries whose screens are not in the game yet stay out of sight rather than do nothing.
-        foreach (var b in new[] { menu.Smithy, menu.Prestige, menu.Quests, menu.Gallery, menu.Daily }) b.gameObject.SetActive(false);
+        foreach (var b in new[] { menu.Smithy, menu.Prestige }) b.gameObject.SetActive(false);
         var offline = BuildOffline(scene, ui, art, spawn);
+
+        var upgradesPanel = BuildUpgrades(scene, ui, art, upgrades, options, money, spawn, events, prestige, audio, gallery, miners);
+        events.panelUpg = upgradesPanel;
+        menu.Upgrades.onClick.AddListener(() => { events.OpenPanel(upgradesPanel); upgrades.buttonsDostup(); });
+
+        var chestPanel = BuildChests(scene, ui, art, chests, events, money, level, adverts, localization, audio, menu.Chests, out var chestReward);
+        events.panelChests = chestPanel;
+        events.panelReward = chestReward;
+
+        var advertCard = BuildAdverts(scene, ui, art, adverts, internet, spawn, chests, events, quests, localization);
+
+        var galleryPanel = BuildGallery(scene, ui, art, gallery, events);
+        var dailyPanel = BuildDaily(scene, ui, art, daily, events, chests, localization);
+        events.panelGallery = galleryPanel;
+        menu.Gallery.onClick.AddListener(() => events.OpenPanel(galleryPanel));
+        menu.Daily.onClick.AddListener(() => events.OpenPanel(dailyPanel));
+
+        var questPanel = BuildQuests(scene, ui, art, quests, money, level, chests, events, localization, audio);
+        menu.Quests.onClick.AddListener(quests.OpenPanelQ);
+
+        var prestigePanel = BuildPrestige(scene, ui, art, prestige, money, upgrades, events, spawn, quests);
+        var smithyScreen = BuildSmithy(scene, ui, art, smithy, loading, prestige, money, events, spawn, quests, audio, miners);
+        menu.Prestige.onClick.AddListener(() => events.OpenPanel(prestigePanel));
+        menu.Smithy.onClick.AddListener(smithy.OpenBLLoading1);
+
+        BuildBoosters(scene, ui, art, events, adverts);
+
         var escape = systems.AddComponent<EscapeCloser>();
         escape.Events = events;
         foreach (var name in new[] { "Barter", "Settings", "NewItem" })
             if (ui.Find(name) is { } panel) escape.AddPanel(panel);
+        escape.AddDialog(events.X10QUESTION);
+        escape.AddDialog(events.AutoMergeQUESTION);
+        escape.AddDialog(events.x100QUESTION);
         escape.AddDialog(events.Warning1);
         escape.AddDialog(events.WarningInet);
         escape.AddDialog(events.RatePanel!);
         escape.AddPanel(offline, () => spawn.ButtAFK[0]?.Click()); // Esc takes the offer rather than throwing it away
+        escape.Advert = advertCard;
+        escape.AddPanel(upgradesPanel, upgrades.CloseUpgrades);
+        escape.AddPanel(chestPanel);
+        escape.AddPanel(chestReward);
+        escape.AddPanel(chests.QuestionYouWantToBreakFree, chests.closeQuestion);
+        escape.AddPanel(chests.QuestionSpeedUp, chests.closeQuestionSpeedUp);
+        escape.AddPanel(galleryPanel);
+        escape.AddPanel(gallery.ItemInfoGall);
+        escape.AddPanel(dailyPanel);
+        escape.AddPanel(questPanel);
+        escape.AddPanel(smithyScreen, () => { if (!events.IsLoading) smithy.OpenBLLoading2(); });
+        escape.AddPanel(prestigePanel);
+        escape.AddDialog(prestige.QuestionCoin);
+        escape.AddDialog(prestige.QuestionToken);
+        BuildCloud(scene, ui.Find("Settings")!, art, cloud, localization, spawn, upgrades, events, money, prestige, smithy, chests, quests, gallery, adverts, level, audio, escape);
         level._moneyScore = money;
         level._loc = localization;
         level._audio = audio;

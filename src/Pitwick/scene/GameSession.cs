@@ -1,3 +1,5 @@
+using Pitwick.Events;
+using Pitwick.Platform.Ads;
 using Pitwick.Platform.Backend;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.Services;
@@ -20,7 +22,8 @@ public sealed class GameSession
     public GameRunner Runner { get; }
 
     public static GameSession Create(IBackend backend, string dataFolder, ILog log, IClock clock, IRandom random,
-        GameOptions options, string systemLanguage, string? streamingAssets = null, Func<string, bool>? openUrl = null)
+        GameOptions options, string systemLanguage, string? streamingAssets = null, Func<string, bool>? openUrl = null,
+        IWebGet? web = null, IRewardedAds? ads = null)
     {
         DataFolders.Ensure(dataFolder);
         var services = new EngineServices
@@ -35,6 +38,8 @@ public sealed class GameSession
             StreamingAssets = streamingAssets ?? DataFolders.StreamingAssets,
             SystemLanguage = systemLanguage,
             OpenUrl = openUrl ?? (static _ => false),
+            Web = web ?? new HttpWebGet(),
+            Ads = ads ?? new LocalAdvertPlayer(),
         };
         var scene = new Scene(services);
         var world = scene.Build(() => GameScene.Build(scene, options));

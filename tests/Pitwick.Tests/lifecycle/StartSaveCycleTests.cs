@@ -112,6 +112,11 @@ public class StartSaveCycleTests
         // Chest slots come back through the slot placement: all full, all with time left, none open.
         Array.Fill(written._ChestList1_BoolIsFull, true);
         Array.Fill(written._ChestIsOpen, false);
+        // One income booster and no special one: the special boosters restart by rules of their own.
+        (written._x2BoostShow, written._x3BoostShow, written._x5BoostShow) = (true, false, false);
+        (written._x100BoostShow, written._IsTimerx10, written._IsAutoMerge) = (false, false, false);
+        // Quest levels run 0 to 5; other values are put right on loading.
+        for (int i = 0; i < written._LvlCellList.Length; i++) written._LvlCellList[i] = i % 6;
         WriteStore(dir.Path, (SpawnManager.SaveKey, SaveParJson.Write(written)));
 
         var host = GameHost.Start(dir.Path);

@@ -127,6 +127,9 @@ public class LocalizationTests
         var host = GameHost.Start(dir.Path, systemLanguage: "en-US");
         host.Step();
         var quests = host.World.Quests;
+        // Only the test's own rows: the ten the game built are taken away first.
+        foreach (var row in quests.ListOfCells) host.Scene.Destroy(row);
+        quests.ListOfCells.Clear();
         var cells = Enumerable.Range(0, rows).Select(i => host.Scene.CreateObject($"QuestRow{i}", quests.gameObject)).ToList();
         quests.ListOfCells.AddRange(cells);
         int changes = 0;

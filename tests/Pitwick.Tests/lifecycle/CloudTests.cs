@@ -1,0 +1,555 @@
+using System.Text;
+using System.Text.Json;
+using Pitwick.Lifecycle;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.Services;
+using Pitwick.Platform.Storage;
+using Pitwick.SceneSetup;
+using Pitwick.Tests.Board;
+using Pitwick.Tests.Platform;
+
+namespace Pitwick.Tests.Lifecycle;
+
+/// <summary>One machine: its own data folder, a cloud folder it may share with another, a started game.</summary>
+public sealed class CloudMachine : IDisposable
+{
+    public readonly TempFolder Data = new();
+    public GameHost Host;
+
+    /// <param name="cloudFolder">The cloud folder setting; null keeps the default folder inside the data folder.</param>
+    public CloudMachine(string? cloudFolder, string systemLanguage = "en-US")
+    {
+        if (cloudFolder is not null)
+            File.WriteAllText(Data.File(BuildSettings.FileName), JsonSerializer.Serialize(new Dictionary<string, string> { ["cloudFolder"] = cloudFolder }));
+        Host = GameHost.Start(Data.Path, systemLanguage: systemLanguage);
+        // The miners stand still: no new pieces, so no income moves the numbers under test.
+        W.Miners.gameObject.SetActive(false);
+        Host.Step();
+        Settle();
+    }
+
+    public GameWorld W => Host.World;
+    public GoogleServices Cloud => W.Cloud;
+    public string Status => Cloud.text.text;
+    public string StoredRecord => Host.Scene.Services.Prefs.GetString(SpawnManager.SaveKey);
+
+    /// <summary>Waits for the cloud folder work, then lets the frame take up each answer (one frame per answer).</summary>
+    public void Settle() => Settle(Host);
+
+    public static void Settle(GameHost host)
+    {
+        while (host.World.Cloud.PendingWork is { } work)
+        {
+            // A guard against a hung test, not a measure of speed.
+            if (!work.Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException("the cloud work never finished");
+            host.Step();
+        }
+    }
+
+    public void Save()
+    {
+        Cloud.OpenSavedGame(true);
+        Settle();
+    }
+
+    public void Load()
+    {
+        Cloud.OpenSavedGame(false);
+        Settle();
+    }
+
+    public void Dispose() => Data.Dispose();
+}
+
+public sealed class CloudTests : IDisposable
+{
+    readonly TempFolder _cloud = new();
+    readonly List<CloudMachine> _machines = new();
+
+    public void Dispose()
+    {
+        foreach (var m in _machines) m.Dispose();
+        _cloud.Dispose();
+    }
+
+    CloudMachine Machine(string? cloudFolder = "", string systemLanguage = "en-US")
+    {
+        var m = new CloudMachine(cloudFolder == "" ? _cloud.Path : cloudFolder, systemLanguage);
+        _machines.Add(m);
+        return m;
+    }
+
+    string SlotFile(string name = "test.json") => _cloud.File(name);
+
+    /// <summary>A slot file as the cloud folder keeps it: played time and description beside the data.</summary>
+    static string SlotText(double playedSeconds, string data, string description = "Saved game at some time") =>
+        JsonSerializer.Serialize(new Dictionary<string, object> { ["totalPlayedSeconds"] = playedSeconds, ["description"] = description, ["data"] = data });
+
+    static string RecordText(Action<SavePar> change)
+    {
+        var r = new SavePar();
+        change(r);
+        return SaveParJson.Write(r);
+    }
+
+    static (double Played, string Description, SavePar Record) ReadSlot(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = doc.RootElement;
+        Assert.True(SaveParJson.TryRead(root.GetProperty("data").GetString()!, out var record, out var error), error);
+        return (root.GetProperty("totalPlayedSeconds").GetDouble(), root.GetProperty("description").GetString()!, record);
+    }
+
+    static bool Shown(GameObject? go) => go is not null && go.ActiveSelf;
+
+    // ------------------------------------------------------------------ sign-in
+
+    public enum FolderKind { Default, Chosen, ChosenMissing, ChosenIsAFile, ChosenReadOnly }
+
+    [Theory]
+    [InlineData(FolderKind.Default, true)]
+    [InlineData(FolderKind.Chosen, true)]
+    [InlineData(FolderKind.ChosenMissing, false)]
+    [InlineData(FolderKind.ChosenIsAFile, false)]
+    [InlineData(FolderKind.ChosenReadOnly, false)]
+    public void Sign_in_needs_a_folder_that_takes_a_write(FolderKind kind, bool signedIn)
+    {
+        string? setting = kind switch
+        {
+            FolderKind.Default => null,
+            FolderKind.Chosen => _cloud.Path,
+            FolderKind.ChosenMissing => Path.Combine(_cloud.Path, "not-mounted"),
+            FolderKind.ChosenIsAFile => _cloud.File("a-file"),
+            _ => ReadOnlyFolder(),
+        };
+        if (kind == FolderKind.ChosenIsAFile) File.WriteAllText(setting!, "not a folder");
+
+        var m = Machine(setting);
+
+        Assert.Equal(signedIn, m.Cloud.startDateTime is not null);
+        Assert.Equal(signedIn, Shown(m.Cloud.butt[0]));
+        Assert.Equal(signedIn, Shown(m.Cloud.butt[1]));
+        Assert.Equal(signedIn ? "You can save your game on the cloud" : "", m.Status);
+        string folder = m.Cloud.CloudFolder!.Folder;
+        if (kind == FolderKind.Default) Assert.Equal(Path.Combine(m.Data.Path, BuildSettings.DefaultCloudFolderName), folder);
+        if (kind == FolderKind.ChosenMissing) Assert.False(Directory.Exists(folder), "a chosen folder that is missing is not made up locally");
+        if (signedIn) Assert.Empty(Directory.GetFiles(folder)); // the test write leaves nothing behind
+        else Assert.True(m.Host.Log.Contains(LogLevels.Error, "Cloud sign-in"), "a failed sign-in says why");
+    }
+
+    /// <summary>A folder this process cannot write to; as root, permission bits do not stop writes, so /proc stands in.</summary>
+    string ReadOnlyFolder()
+    {
+        string folder = Path.Combine(_cloud.Path, "read-only");
+        Directory.CreateDirectory(folder);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "probe"), "");
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return folder;
+        }
+        File.Delete(Path.Combine(folder, "probe"));
+        return "/proc";
+    }
+
+    [Fact]
+    public void Requests_before_a_sign_in_do_nothing_but_wait()
+    {
+        var m = Machine(Path.Combine(_cloud.Path, "missing"));
+        m.W.Money.moneyScore = 5;
+        m.Save();
+        m.Load();
+
+        Assert.Equal(5, m.W.Money.moneyScore);
+        Assert.False(m.Cloud.IsCompleteProcessGoogle);
+        Assert.Equal("Please wait", m.Status);
+    }
+
+    // ------------------------------------------------------------------ carrying the game
+
+    static void PlayFor(GameWorld w)
+    {
+        w.Money.moneyScore = 12345.5f;
+        w.Spawn._passiveProfit = 77f;
+        var u = w.Upgrades;
+        u._miningSpeedUpg = 3; u._currentlvlUpgMiningSpeed = 3; u._priceMiningSpeed = 6000;
+        u._DigDownSpawningPrefabLvl = 2; u._currentlvlUpgDigDown = 2; u._priceDigDown = 240000; u._lvlMoneyValueDigDown = 9;
+        u._ChanseX2Dirt = 4; u._currentlvlUpgChanseX2Dirtn = 4; u._priceChanseX2Dirt = 1.5e6f;
+        u._ChanseHighLevelDirt = 5; u._currentlvlUpgChanseHighLevelDirt = 5; u._priceChanseHighLevelDirt = 2.4e6f;
+        w.Money.CooperCount = 2.9f; w.Money.IronCount = 3; w.Money.SilverCount = 4; w.Money.GoldenCount = 5;
+        w.Money.moneyStaticCount = 999; w.Money.fossilsScore = 42;
+        w.Chests.WoodChestCount = 1; w.Chests.IronChestCount = 2; w.Chests.GoldChestCount = 3;
+        w.Chests.ChestToSlot(1, 100f);
+        var q = w.Quests;
+        q.LvlCellList[3] = 2; q.CurrExpList[3] = 5.5f; q.MaxExpList[3] = 20; q.TextList[3] = "Добыть 20 минералов"; q.IsComplete[3] = true;
+        w.Gallery.MaxSeeLvlDirt = 6;
+        var p = w.Prestige;
+        p._NatureCoinCount = 7; p._AllNatureCoinCount = 150; p._PrevLimitNatureCoin = 1e6f; p._LimitMoneyToNextNatureCoin = 2e6f;
+        p._MinerTokenCount = 1; p._PriceBuyToken = 700; p._CurrentBoostMinerToken = 2; p.Nox10 = true; p._mnojitel = 30; p._mnojitelToken = 10;
+        p.MnojitelNatureCoin = 2.5f;
+        var b = w.Smithy;
+        b.IsHavePickaxe[1] = true; b.IsEqiupPickaxe[0] = false; b.IsEqiupPickaxe[1] = true; b.MnojitelBL = 2; b.ChestDropChance = 0.1f;
+        u.currLvlFossil = 1; u.currLvlBarsI = 2; u.currLvlBarsII = 3; u.currLvlOffline = 4; u.currLvlBetterBost = 1; u.currIncreaseBoost = 2;
+        u.priceFossil = 40; u.priceLvlBarsI = 60; u.priceLvlBarsII = 100; u.priceLvlOffline = 150; u.priceLvlBetterBost = 100;
+        w.Level.Currentlvl = 4; w.Level.CurrentEXP = 12; w.Level.EXPtoTheNExtLvl = 50;
+        w.Events.IsShowLater = false; w.Events.dirtToMergeForRate = 33;
+        w.Chests._keyCount = 5;
+    }
+
+    static void AssertCarried(GameWorld w)
+    {
+        Assert.Equal(12345.5f, w.Money.moneyScore);
+        Assert.Equal(77f, w.Spawn._passiveProfit);
+        var u = w.Upgrades;
+        Assert.Equal((3f, 3, 6000f), (u._miningSpeedUpg, u._currentlvlUpgMiningSpeed, u._priceMiningSpeed));
+        Assert.Equal((2f, 2, 240000f, 9f), (u._DigDownSpawningPrefabLvl, u._currentlvlUpgDigDown, u._priceDigDown, u._lvlMoneyValueDigDown));
+        Assert.Equal((4, 4, 1.5e6f), (u._ChanseX2Dirt, u._currentlvlUpgChanseX2Dirtn, u._priceChanseX2Dirt));
+        Assert.Equal((5, 5, 2.4e6f), (u._ChanseHighLevelDirt, u._currentlvlUpgChanseHighLevelDirt, u._priceChanseHighLevelDirt));
+        Assert.Equal((2f, 3f, 4f, 5f), (w.Money.CooperCount, w.Money.IronCount, w.Money.SilverCount, w.Money.GoldenCount));
+        Assert.Equal((999f, 42f), (w.Money.moneyStaticCount, w.Money.fossilsScore));
+        Assert.Equal((1, 2, 3), (w.Chests.WoodChestCount, w.Chests.IronChestCount, w.Chests.GoldChestCount));
+        Assert.True(w.Chests.PleaseCheckMyBump);
+        Assert.Equal((true, 1, 100f, false), (w.Chests.ChestList1_BoolIsFull[0], w.Chests.ChestsList1TYPE[0], w.Chests.ChestsList1Timer[0], w.Chests.TimerChestIsOn[0]));
+        var q = w.Quests;
+        Assert.Equal((2, 5.5f, 20f, "Добыть 20 минералов", true), (q.LvlCellList[3], q.CurrExpList[3], q.MaxExpList[3], q.TextList[3], q.IsComplete[3]));
+        Assert.Equal(6, w.Gallery.MaxSeeLvlDirt);
+        var p = w.Prestige;
+        Assert.Equal((7f, 150f, 1e6f, 2e6f), (p._NatureCoinCount, p._AllNatureCoinCount, p._PrevLimitNatureCoin, p._LimitMoneyToNextNatureCoin));
+        Assert.Equal((1f, 700f, 2, true, 30f, 10f, 2.5f), (p._MinerTokenCount, p._PriceBuyToken, p._CurrentBoostMinerToken, p.Nox10, p._mnojitel, p._mnojitelToken, p.MnojitelNatureCoin));
+        var b = w.Smithy;
+        Assert.Equal((true, false, true, 2f, 0.1f), (b.IsHavePickaxe[1], b.IsEqiupPickaxe[0], b.IsEqiupPickaxe[1], b.MnojitelBL, b.ChestDropChance));
+        Assert.Equal((1, 2, 3, 4, 1, 2), (u.currLvlFossil, u.currLvlBarsI, u.currLvlBarsII, u.currLvlOffline, u.currLvlBetterBost, u.currIncreaseBoost));
+        Assert.Equal((40, 60, 100, 150, 100), (u.priceFossil, u.priceLvlBarsI, u.priceLvlBarsII, u.priceLvlOffline, u.priceLvlBetterBost));
+        Assert.Equal((4, 12f, 50f), (w.Level.Currentlvl, w.Level.CurrentEXP, w.Level.EXPtoTheNExtLvl));
+        Assert.Equal((false, 33f, 10), (w.Events.IsShowLater, w.Events.dirtToMergeForRate, w.Events.DirtToMergeForBoosters));
+        Assert.Equal(5, w.Chests._keyCount);
+    }
+
+    [Fact]
+    public void A_game_saved_on_one_machine_loads_on_another_sharing_the_cloud_folder()
+    {
+        var first = Machine();
+        PlayFor(first.W);
+        first.W.Audio.musicVolume = 0.9f;
+        first.Save();
+        Assert.Equal("Succes save", first.Status);
+        Assert.True(first.Host.Log.Contains(LogLevels.Info, "succes save"));
+
+        var second = Machine();
+        second.W.Audio.musicVolume = 0.3f;
+        second.W.Spawn._cooldownTime = 4f;
+        second.Load();
+
+        Assert.True(second.Host.Scene.ErrorCount == 0, string.Join("\n", second.Host.Log.Lines));
+        Assert.Equal("Succes load", second.Status);
+        Assert.True(second.Host.Log.Contains(LogLevels.Info, "succses load"));
+        Assert.True(second.Cloud.IsCompleteProcessGoogle);
+        AssertCarried(second.W);
+        // What the cloud load does not carry stays as this machine had it.
+        Assert.Equal((0.3f, 4f), (second.W.Audio.musicVolume, second.W.Spawn._cooldownTime));
+
+        // The load was saved locally at once, so the next start of that machine is the loaded game.
+        var again = second.Host.Restart();
+        Assert.Equal(12345.5f, again.World.Money.moneyScore);
+        Assert.Equal(150f, again.World.Prestige._AllNatureCoinCount);
+    }
+
+    [Fact]
+    public void The_cloud_copy_carries_the_limits_and_volumes_but_not_this_runs_boosters()
+    {
+        var m = Machine();
+        m.W.Spawn._cooldownTime = 3f;
+        m.W.Audio.audioVolume = 0.65f;
+        m.Save();
+
+        var (_, description, record) = ReadSlot(SlotFile());
+        var u = m.W.Upgrades;
+        Assert.Equal((u.maxlvlUpgMiningSpeed, u.maxlvlUpDigDown, u.maxlvlUpChanseX2Dirt, u.maxlvlUpChanseHighLevelDirt),
+            (record.maxlvlUpgMiningSpeed, record.maxlvlUpDigDown, record.maxlvlUpChanseX2Dirt, record.maxlvlUpChanseHighLevelDirt));
+        Assert.NotEqual(0, record.maxlvlUpgMiningSpeed);
+        Assert.Equal(0.65f, record._audioVolume);
+        Assert.Equal((0f, 1f), (record.coolDownTime, record._mnojitel));
+        Assert.StartsWith("Saved game at ", description);
+        // The local record written at the start of the cloud save has the cool-down; the cloud one does not.
+        Assert.True(SaveParJson.TryRead(m.StoredRecord, out var local, out _));
+        Assert.Equal(3f, local.coolDownTime);
+    }
+
+    [Fact]
+    public void A_save_after_a_load_sends_the_booster_fields_of_the_record_read()
+    {
+        File.WriteAllText(SlotFile(), SlotText(60, RecordText(r => { r._x2BoostShow = true; r._x2BoostTimer = 77f; r.__timerx10BOOST = 12f; r._moneyScore = 10; })));
+        var m = Machine();
+        m.Load();
+        Assert.False(m.W.Events.x2BoostShow); // boosters stay as they are on the device
+
+        m.Save();
+
+        var record = ReadSlot(SlotFile()).Record;
+        Assert.Equal((true, 77f, 12f), (record._x2BoostShow, record._x2BoostTimer, record.__timerx10BOOST));
+    }
+
+    [Theory]
+    [InlineData("en-US", "You can save your game on the cloud", "Succes save", "No data on cloud")]
+    [InlineData("ru-RU", "Вы можете сохранить свою игру на Облако", "Успешно сохранено", "Нет сохраненных сессий")]
+    public void The_status_line_speaks_the_players_language(string system, string signedIn, string saved, string empty)
+    {
+        var m = Machine(systemLanguage: system);
+        Assert.Equal(signedIn, m.Status);
+        m.Load();
+        Assert.Equal(empty, m.Status);
+        m.Cloud.IsCompleteProcessGoogle = true; // an empty slot blocks the rest of the run; look past that here
+        m.Save();
+        Assert.Equal(saved, m.Status);
+    }
+
+    [Fact]
+    public void An_empty_slot_says_so_and_leaves_later_requests_of_this_run_without_effect()
+    {
+        var m = Machine();
+        m.W.Money.moneyScore = 50;
+        m.Load();
+
+        Assert.Equal("No data on cloud", m.Status);
+        Assert.True(m.Host.Log.Contains(LogLevels.Info, "no data, first save"));
+        Assert.Equal(50, m.W.Money.moneyScore);
+        Assert.False(m.Cloud.IsCompleteProcessGoogle);
+
+        m.Cloud.QuestionSave();
+        Assert.False(Shown(m.Cloud.SLoad));
+        m.Save();
+        Assert.False(File.Exists(SlotFile()));
+        Assert.Equal("No data on cloud", m.Status);
+    }
+
+    [Fact]
+    public void Played_time_grows_by_the_whole_time_since_sign_in_at_every_save()
+    {
+        var m = Machine();
+        var start = m.Cloud.startDateTime!.Value;
+
+        m.Host.RunSeconds(100);
+        m.Cloud.OpenSavedGame(true);
+        var firstAt = m.Host.Clock.Now.AddSeconds(1 / 40.0); // the answer comes with the next frame
+        m.Settle();
+        double first = ReadSlot(SlotFile()).Played;
+        Assert.Equal((firstAt - start).TotalSeconds, first, 3);
+
+        m.Host.RunSeconds(50);
+        m.Cloud.OpenSavedGame(true);
+        var secondAt = m.Host.Clock.Now.AddSeconds(1 / 40.0);
+        m.Settle();
+        Assert.Equal(first + (secondAt - start).TotalSeconds, ReadSlot(SlotFile()).Played, 3);
+    }
+
+    // ------------------------------------------------------------------ the saves around the requests
+
+    [Fact]
+    public void A_cloud_save_first_saves_locally_without_the_board_and_a_load_saves_with_it()
+    {
+        var m = Machine();
+        m.Host.RunSeconds(1.5f); // a HUD tick has written the (empty) board
+        m.W.Events.StopAllCoroutines(); // no more HUD ticks: from here only the cloud requests save
+        var prefs = m.Host.Scene.Services.Prefs;
+        string countFile = m.W.Spawn.CountFilePath;
+        byte[] emptyBoard = File.ReadAllBytes(countFile);
+        m.W.Spawn.SpawnDirt(); // one piece the board files do not know yet
+        m.Host.Step();
+        Assert.Single(m.W.Spawn._dirts);
+        prefs.DeleteKey(SpawnManager.SaveKey);
+        m.W.Money.moneyScore = 321;
+
+        m.Save();
+        Assert.True(SaveParJson.TryRead(m.StoredRecord, out var local, out _));
+        Assert.Equal(321, local._moneyScore);
+        Assert.Equal(emptyBoard, File.ReadAllBytes(countFile)); // the save before a cloud write leaves the board files alone
+
+        m.W.Money.moneyScore = 1;
+        m.Load();
+        Assert.True(SaveParJson.TryRead(m.StoredRecord, out local, out _));
+        Assert.Equal(321, local._moneyScore);
+        Assert.NotEqual(emptyBoard, File.ReadAllBytes(countFile)); // a cloud load is saved with the board
+    }
+
+    // ------------------------------------------------------------------ conflict copies and damage
+
+    [Theory]
+    [InlineData("test (conflicted copy 2026-12-23).json", 500, 555f)]
+    [InlineData("test.sync-conflict-20261223-101010-ABCD.json", 500, 555f)]
+    [InlineData("test (1).json", 500, 555f)]
+    [InlineData("test (1).json", 50, 111f)]
+    [InlineData("test (1).json", 100, 111f)] // a tie goes to the slot file itself
+    public void Of_the_sync_tools_conflict_copies_the_longest_played_time_wins(string copy, double copySeconds, float money)
+    {
+        File.WriteAllText(SlotFile(), SlotText(100, RecordText(r => r._moneyScore = 111)));
+        File.WriteAllText(SlotFile(copy), SlotText(copySeconds, RecordText(r => r._moneyScore = 555)));
+        var m = Machine();
+
+        m.Load();
+        Assert.Equal(money, m.W.Money.moneyScore);
+
+        // The next save goes to the slot file, on top of the longest time, and so wins from then on.
+        m.Save();
+        var slot = ReadSlot(SlotFile());
+        Assert.True(slot.Played > Math.Max(100, copySeconds));
+        Assert.Equal(money, slot.Record._moneyScore);
+    }
+
+    [Theory]
+    [InlineData("{ \"totalPlayedSeconds\": 900, \"data\": ")]              // cut off mid-sync
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"description\": \"no time\", \"data\": \"{}\" }")]
+    [InlineData("{ \"totalPlayedSeconds\": -5, \"data\": \"{}\" }")]
+    [InlineData("{ \"totalPlayedSeconds\": 900, \"data\": 42 }")]
+    public void A_damaged_copy_is_skipped_with_a_log_line(string damaged)
+    {
+        File.WriteAllText(SlotFile(), damaged);
+        File.WriteAllText(SlotFile("test (1).json"), SlotText(10, RecordText(r => r._moneyScore = 808)));
+        var m = Machine();
+
+        m.Load();
+
+        Assert.Equal(808f, m.W.Money.moneyScore);
+        Assert.True(m.Host.Log.Contains(LogLevels.Error, "test.json is skipped"));
+    }
+
+    [Fact]
+    public void A_damaged_slot_file_alone_loads_as_no_data_and_is_kept_aside_before_a_save_replaces_it()
+    {
+        byte[] damaged = [0x7b, 0xff, 0xfe, 0x00, 0x22];
+        File.WriteAllBytes(SlotFile(), damaged);
+        var loader = Machine();
+        loader.W.Money.moneyScore = 9;
+        loader.Load();
+        Assert.Equal("No data on cloud", loader.Status);
+        Assert.Equal(9, loader.W.Money.moneyScore);
+
+        var saver = Machine();
+        saver.W.Money.moneyScore = 4242;
+        saver.Save();
+
+        Assert.Equal("Succes save", saver.Status);
+        Assert.Equal(4242f, ReadSlot(SlotFile()).Record._moneyScore);
+        var kept = Directory.GetFiles(Path.Combine(saver.Data.Path, DamagedFiles.FolderName), "cloud-test*");
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(kept)));
+    }
+
+    [Theory]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"hello\"")]
+    [InlineData("{ \"highScore\": 12 }")]
+    [InlineData("{ \"_moneyScore\": 12, ")]
+    public void Loading_a_slot_that_holds_no_record_changes_nothing(string data)
+    {
+        File.WriteAllText(SlotFile(), SlotText(30, data));
+        var m = Machine();
+        m.W.Money.moneyScore = 64;
+        m.W.Prestige._NatureCoinCount = 3;
+        m.W.Events.StopAllCoroutines();
+        m.Host.Scene.Services.Prefs.DeleteKey(SpawnManager.SaveKey);
+
+        m.Load();
+
+        Assert.Equal((64f, 3f), (m.W.Money.moneyScore, m.W.Prestige._NatureCoinCount));
+        Assert.Equal("Failed load", m.Status);
+        Assert.True(m.Host.Log.Contains(LogLevels.Error, "does not hold a game record"));
+        Assert.False(m.Host.Scene.Services.Prefs.HasKey(SpawnManager.SaveKey), "nothing was saved over the game");
+    }
+
+    [Fact]
+    public void A_slot_that_cannot_be_written_reports_a_failed_save()
+    {
+        // A folder stands where the slot file should go: listing skips it, writing over it fails.
+        Directory.CreateDirectory(SlotFile());
+        var m = Machine();
+
+        m.Save();
+
+        Assert.Equal("Failed save", m.Status);
+        Assert.False(m.Cloud.IsCompleteProcessGoogle);
+        Assert.True(m.Host.Log.Contains(LogLevels.Error, "could not be written"));
+        Assert.True(Directory.Exists(SlotFile()));
+    }
+
+    // ------------------------------------------------------------------ the board and the buttons
+
+    [Fact]
+    public void A_loaded_digging_level_raises_the_lower_pieces_only()
+    {
+        using var f = new BoardFixture();
+        var cloud = f.W.Cloud;
+        CloudMachine.Settle(f.Host);
+        var low = new[] { f.Place(1, level: 2, value: 9f), f.Place(2, level: 2, value: 9f) };
+        var high = f.Place(3, level: 7, value: 2187f);
+        f.Settle();
+        float tick = f.W.Spawn._TickProfit;
+        File.WriteAllText(Path.Combine(f.Dir.Path, "cloud", "test.json"),
+            SlotText(5, RecordText(r => { r._DigDownSpawningPrefabLvl = 5; r._lvlMoneyValueDigDown = 243; r._currentlvlUpgDigDown = 5; })));
+
+        cloud.OpenSavedGame(false);
+        CloudMachine.Settle(f.Host);
+        f.Settle();
+
+        Assert.All(low, p => Assert.Equal((5, 243f, 243f), (p._prefabLevel, p._prefabLevelMoneyValue, p._currentValue)));
+        Assert.Equal((7, 2187f), (high._prefabLevel, high._currentValue));
+        Assert.Equal(tick, f.W.Spawn._TickProfit);
+    }
+
+    [Fact]
+    public void A_chest_of_the_record_goes_only_into_a_slot_that_is_empty_here()
+    {
+        File.WriteAllText(SlotFile(), SlotText(5, RecordText(r =>
+        {
+            for (int i = 0; i < 3; i++) { r._ChestList1_BoolIsFull[i] = true; r._ChestsList1TYPE[i] = 1; r._ChestsList1Timer[i] = 500; }
+        })));
+        var m = Machine();
+        var c = m.W.Chests;
+        c.ChestToSlot(0, 50f);
+        c.ChestToSlot(2, 60f);
+
+        m.Load();
+
+        Assert.Equal([true, true, true, false], c.ChestList1_BoolIsFull.Take(4));
+        Assert.Equal((0, 50f), (c.ChestsList1TYPE[0], c.ChestsList1Timer[0]));
+        Assert.Equal((2, 60f), (c.ChestsList1TYPE[1], c.ChestsList1Timer[1]));
+        Assert.Equal((1, 500f), (c.ChestsList1TYPE[2], c.ChestsList1Timer[2]));
+    }
+
+    [Fact]
+    public void The_settings_buttons_ask_first_and_the_answer_yes_saves()
+    {
+        var m = Machine();
+        var events = m.W.Events;
+        var settings = m.W.Ui.Find("Settings")!;
+        // Panels wait for the start's loading curtain to go.
+        for (int i = 0; i < 800 && events.IsLoading; i++) m.Host.Step();
+        events.OpenPanel(settings);
+        m.Host.RunSeconds(1.2f);
+
+        m.Host.Tap(m.Cloud.butt[0]);
+        Assert.True(Shown(m.Cloud.SLoad));
+        Assert.False(Shown(m.Cloud.QLoad));
+        m.Host.RunSeconds(0.6f);
+        m.Host.Tap(m.Cloud.SLoad.Find("quest")!.Find("Yes")!);
+        Assert.Equal("Please wait", m.Status);
+        m.Settle();
+        m.Host.RunSeconds(0.2f);
+
+        Assert.Equal("Succes save", m.Status);
+        Assert.True(File.Exists(SlotFile()));
+        Assert.False(Shown(m.Cloud.SLoad));
+
+        // "No" on the load question closes it and loads nothing.
+        m.Host.Tap(m.Cloud.butt[1]);
+        Assert.True(Shown(m.Cloud.QLoad));
+        m.Host.RunSeconds(0.6f);
+        m.Host.Tap(m.Cloud.QLoad.Find("quest")!.Find("No")!);
+        m.Host.RunSeconds(0.2f);
+        Assert.False(Shown(m.Cloud.QLoad));
+        Assert.Null(m.Cloud.PendingWork);
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
+    }
+}
