@@ -80,8 +80,6 @@ public static partial class GameScene
         BuildFinds(scene, ui, miners, drops, art, smithy, events, upgrades, chests, spawn, money, audio);
         WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
         var menu = BuildHudFrame(scene, ui, art, events, level, money);
-        // Menu entries whose screens are not in the game yet stay out of sight rather than do nothing.
-        foreach (var b in new[] { menu.Smithy, menu.Prestige }) b.gameObject.SetActive(false);
         var offline = BuildOffline(scene, ui, art, spawn);
 
         var upgradesPanel = BuildUpgrades(scene, ui, art, upgrades, options, money, spawn, events, prestige, audio, gallery, miners);
