@@ -14,9 +14,9 @@ public static class Program
         var demo = new Option<bool>("--demo") { Description = "Demonstration mode for recording the game." };
         var dev = new Option<bool>("--dev") { Description = "Developer keys: F9 grants money and fossils." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --seconds)." };
-        var seconds = new Option<float?>("--seconds") { Description = "With --headless: run this many seconds of game time as fast as possible, then quit normally." };
+        var seconds = new Option<float?>("--seconds") { Description = "With --headless: run this many seconds of game time as fast as possible, then quit normally.", CustomParser = Seconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "In the window: save a PNG of the game to FILE (with --after) and quit." };
-        var after = new Option<float?>("--after") { Description = "With --screenshot: seconds of game time before the picture is taken (default 3)." };
+        var after = new Option<float?>("--after") { Description = "With --screenshot: seconds of game time before the picture is taken (default 3).", CustomParser = Seconds };
 
         var root = new RootCommand("Pitwick: dig, merge and grow rich. Miners dig above the board; drag a piece onto an equal one to merge them.")
         {
@@ -52,5 +52,15 @@ public static class Program
             return Launcher.Run(launch);
         });
         return root.Parse(args).Invoke();
+    }
+
+    // Seconds are written with a dot whatever the machine's language ("2.5", not "2,5").
+    static float? Seconds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        string text = result.Tokens[0].Value;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value) && value >= 0f) return value;
+        result.AddError($"'{text}' is not a number of seconds (write it like 2.5)");
+        return null;
     }
 }
