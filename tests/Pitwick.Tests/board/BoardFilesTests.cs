@@ -145,3 +145,22 @@ public class BoardFilesTests
         Assert.NotEqual(before, File.ReadAllBytes(count));
     }
 }
+
+public class NatureCoinRestoreTests
+{
+    [Fact]
+    public void A_stored_nature_coin_multiplier_of_one_is_recomputed_and_the_pieces_are_multiplied_by_it()
+    {
+        using var f = new BoardFixture();
+        f.Place(30, level: 1, value: 2f);
+        f.Settle();
+        f.W.Prestige.MnojitelNatureCoin = 1f;
+        f.W.Prestige._AllNatureCoinCount = 250f;
+        f.W.Spawn.SaveMethod(true);
+        f.Host.Quit();
+        var next = Pitwick.SceneSetup.GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        Assert.Equal(3.5f, next.World.Prestige.MnojitelNatureCoin);
+        next.RunSeconds(0.3f);
+        Assert.Equal(7f, Assert.Single(next.World.Spawn._dirts)._currentValue, 3);
+    }
+}
