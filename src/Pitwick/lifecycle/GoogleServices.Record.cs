@@ -85,88 +85,18 @@ public sealed partial class GoogleServices
 
         m.moneyScore = sv._moneyScore;
         _spawnManager._passiveProfit = sv.passiveProfit;
-        u._miningSpeedUpg = sv._miningSpeedUpg;
-        u._currentlvlUpgMiningSpeed = sv._currentlvlUpgMiningSpeed;
-        u._priceMiningSpeed = sv._priceMiningSpeed;
-        u._DigDownSpawningPrefabLvl = sv._DigDownSpawningPrefabLvl;
-        u._currentlvlUpgDigDown = sv._currentlvlUpgDigDown;
-        u._priceDigDown = sv._priceDigDown;
-        u._lvlMoneyValueDigDown = sv._lvlMoneyValueDigDown;
-        u._ChanseX2Dirt = sv._ChanseX2Dirt;
-        u._currentlvlUpgChanseX2Dirtn = sv._currentlvlUpgChanseX2Dirt;
-        u._priceChanseX2Dirt = sv._priceChanseX2Dirt;
-        u._ChanseHighLevelDirt = sv._ChanseHighLevelDirt;
-        u._currentlvlUpgChanseHighLevelDirt = sv._currentlvlUpgChanseHighLevelDirt;
-        u._priceChanseHighLevelDirt = sv._priceChanseHighLevelDirt;
-
+        SavedFields.MoneyUpgrades(sv, u);
         LoadChestSlots(sv);
-
-        m.CooperCount = sv._CooperCount;
-        m.IronCount = sv._IronCount;
-        m.SilverCount = sv._SilverCount;
-        m.GoldenCount = sv._GoldenCount;
-        m.moneyStaticCount = sv._moneyStaticCount;
-        m.fossilsScore = sv._fossilScore;
-        c.WoodChestCount = sv._WoodChestCount;
-        c.IronChestCount = sv._IronChestCount;
-        c.GoldChestCount = sv._GoldChestCount;
-        if (c.WoodChestCount > 0 || c.IronChestCount > 0 || c.GoldChestCount > 0) c.PleaseCheckMyBump = true;
-
-        for (int i = 0; i < sv._LvlCellList.Length; i++)
-        {
-            if (i < q.LvlCellList.Length) q.LvlCellList[i] = sv._LvlCellList[i];
-            if (i < q.CurrExpList.Length && i < sv._CurrExpList.Length) q.CurrExpList[i] = sv._CurrExpList[i];
-            if (i < q.MaxExpList.Length && i < sv._MaxExpList.Length) q.MaxExpList[i] = sv._MaxExpList[i];
-            if (i < q.TextList.Length && i < sv._TextList.Length) q.TextList[i] = sv._TextList[i] ?? "";
-            if (i < q.IsComplete.Length && i < sv._IsComplete.Length) q.IsComplete[i] = sv._IsComplete[i];
-        }
-        gallery.MaxSeeLvlDirt = sv._MaxSeeLvlDirt;
-
-        p._NatureCoinCount = sv.s_NatureCoinCount;
-        p._AllNatureCoinCount = sv.s_AllNatureCoinCount;
-        p._PrevLimitNatureCoin = sv.s_PrevLimitNatureCoin;
-        p._LimitMoneyToNextNatureCoin = sv.s_LimitMoneyToNextNatureCoin;
+        SavedFields.Stocks(sv, m, c);
+        SavedFields.Quests(sv, q, gallery);
+        SavedFields.PrestigeCounts(sv, p);
         // A record from before any prestige holds 0 here: the device keeps its own multiplier.
         if (sv._MnojitelNatureCoin >= 1f) p.MnojitelNatureCoin = sv._MnojitelNatureCoin;
-        p._MinerTokenCount = sv.s_MinerTokenCount;
-        p._PriceBuyToken = sv.s_PriceBuyToken;
-        p._CurrentBoostMinerToken = sv.s_CurrentBoostMinerToken;
-        p.Nox10 = sv.sNox10;
-        p._mnojitel = sv.s_mnojitel;
-        p._mnojitelToken = sv.s_mnojitelToken;
         // The nature-coin upgrade factor still is the device's: the record's comes with the fossil upgrades below.
-        if (p.MnojitelNatureCoin == 1f)
-        {
-            p.MnojitelNatureCoin = p._AllNatureCoinCount * u.currIncreaseBoost / 100f + 1f;
-            t.StartUmnojit(p.MnojitelNatureCoin, false);
-        }
-        else if (p.MnojitelNatureCoin == 0f)
-        {
-            p.MnojitelNatureCoin = 1f;
-        }
-
-        for (int i = 0; i < b.IsEqiupPickaxe.Length; i++)
-        {
-            if (i < b.IsHavePickaxe.Length && i < sv._IsHavePickaxe.Length) b.IsHavePickaxe[i] = sv._IsHavePickaxe[i];
-            if (i < sv._IsEqiupPickaxe.Length) b.IsEqiupPickaxe[i] = sv._IsEqiupPickaxe[i];
-        }
-        b.MnojitelBL = sv._MnojitelBL;
-        b.ChestDropChance = sv._ChestDropChance;
-
-        u.currLvlFossil = sv._currLvlFossil;
-        u.currLvlBarsI = sv._currLvlBarsI;
-        u.currLvlBarsII = sv._currLvlBarsII;
-        u.currLvlOffline = sv._currLvlOffline;
-        u.currLvlBetterBost = sv._currLvlBetterBost;
-        u.currIncreaseBoost = sv._currIncreaseBoost;
-        u.priceFossil = sv._priceFossil;
-        u.priceLvlBarsI = sv._priceLvlBarsI;
-        u.priceLvlBarsII = sv._priceLvlBarsII;
-        u.priceLvlOffline = sv._priceLvlOffline;
-        u.priceLvlBetterBost = sv._priceLvlBetterBost;
-        _lvl.Currentlvl = sv._Currentlvl;
-        _lvl.CurrentEXP = sv._CurrentEXP;
-        _lvl.EXPtoTheNExtLvl = sv._EXPtoTheNExtLvl;
+        SavedFields.CorrectNatureCoinMultiplier(p, u, t);
+        SavedFields.Pickaxes(sv, b);
+        SavedFields.FossilUpgrades(sv, u);
+        SavedFields.Level(sv, _lvl);
         t.DirtToMergeForBoosters = 10;
         t.IsShowLater = sv._IsShowLater;
         t.dirtToMergeForRate = sv._dirtToMergeForRate;
@@ -184,20 +114,7 @@ public sealed partial class GoogleServices
     {
         var c = _chestUI;
         for (int i = 0; i < c.ChestList1_BoolIsFull.Length; i++)
-        {
-            if (i >= sv._ChestList1_BoolIsFull.Length || !sv._ChestList1_BoolIsFull[i] || c.ChestList1_BoolIsFull[i]) continue;
-            int type = i < sv._ChestsList1TYPE.Length ? sv._ChestsList1TYPE[i] : 0;
-            if (i < c.ChestsList1TYPE.Length) c.ChestsList1TYPE[i] = type;
-            float time = i < sv._ChestsList1Timer.Length ? sv._ChestsList1Timer[i] : 0f;
-            bool open = false;
-            if (!(time >= 1f))
-            {
-                time = 1f;
-                open = i < sv._ChestIsOpen.Length && sv._ChestIsOpen[i];
-            }
-            bool running = (i < sv._TimerChestIsOn.Length && sv._TimerChestIsOn[i]) || open;
-            c.ChestToSlot(type, time, running);
-        }
+            if (!c.ChestList1_BoolIsFull[i]) SavedFields.PlaceChest(sv, i, c);
     }
 
     /// <summary>Pieces below the record's digging level, and not merging, become pieces of that level; the board totals stay.</summary>
