@@ -22,7 +22,7 @@ public static partial class GameScene
         Localize(Text(scene, "Title", body, new Vector2(0f, 290f), new Vector2(760f, 80f), "While you were away", 54f, Gold, order: Order.Dialog - 3), "offline.title");
         Localize(Text(scene, "Text", body, new Vector2(0f, 190f), new Vector2(760f, 100f), "Your miners kept digging.", 38f, Ink, order: Order.Dialog - 3), "offline.text");
         Picture(scene, "Coin", body, new Vector2(-170f, 50f), new Vector2(110f, 110f), art.Coin, Order.Dialog - 3);
-        spawn.AfkText = Text(scene, "Amount", body, new Vector2(60f, 50f), new Vector2(380f, 110f), "0", 86f, Gold, TextAlign.Left, Order.Dialog - 3);
+        spawn.AfkText = Text(scene, "Amount", body, new Vector2(100f, 50f), new Vector2(380f, 110f), "0", 86f, Gold, TextAlign.Left, Order.Dialog - 3);
         var collect = MakeButton(scene, body, "Collect", new Vector2(0f, -110f), new Vector2(460f, 100f), "Collect", art.ButtonGreen, () => { }, Order.Dialog - 2);
         collect.onClick.RemoveAllListeners();
         Localize(collect.gameObject.GetComponentInChildren<Label>()!, "offline.collect");
