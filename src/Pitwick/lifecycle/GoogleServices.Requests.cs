@@ -39,6 +39,10 @@ public sealed partial class GoogleServices
 
     readonly List<PendingAnswer> _answers = new();
     CloudSaveFolder? _cloud;
+    // Played time is counted from here: the sign-in, then each successful cloud save or load.
+    DateTime? _playedFromUtc;
+    // When the save being written was taken; it becomes the count's start once the write succeeds.
+    DateTime _savingAtUtc;
 
     /// <summary>The cloud folder stand-in; null when the folder setting could not be used.</summary>
     internal CloudSaveFolder? CloudFolder => _cloud;
@@ -104,6 +108,7 @@ public sealed partial class GoogleServices
     {
         if (status != CloudStatus.Success) return;
         startDateTime = Scene.Clock.Now;
+        _playedFromUtc = Scene.Clock.UtcNow;
         foreach (var button in butt) button?.SetActive(true);
         Status(SignedInRu, SignedInEn);
     }
@@ -138,6 +143,7 @@ public sealed partial class GoogleServices
         if (_cloud is not { } cloud)
         {
             Scene.Log.Error("Cloud: there is no usable cloud folder; the slot \"" + filename + "\" cannot be opened");
+            RequestFailed();
             return;
         }
         Answer(Task.Run(() => cloud.Open(filename)), r => OnSavedGameOpened(r.Status, r.Metadata), (Status: CloudStatus.Failed, Metadata: (CloudSlotMetadata?)null));
@@ -148,6 +154,7 @@ public sealed partial class GoogleServices
         if (status != CloudStatus.Success || game is null)
         {
             Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" could not be opened (" + status + ")");
+            RequestFailed();
             return;
         }
         if (IsSaving)
@@ -162,15 +169,23 @@ public sealed partial class GoogleServices
         }
     }
 
-    /// <summary>Writes the slot: the played time grows by the whole time since the sign-in.</summary>
+    /// <summary>
+    /// Writes the slot. Its played time grows by the time played since this run last saved or
+    /// loaded the slot (or since the sign-in), so that conflict copies compare by real play.
+    /// </summary>
     public void SaveGame(CloudSlotMetadata game, byte[] savedData)
     {
-        if (_cloud is not { } cloud) return;
+        if (_cloud is not { } cloud)
+        {
+            RequestFailed();
+            return;
+        }
         var now = Scene.Clock.Now;
-        var sinceSignIn = startDateTime is { } start ? now - start : TimeSpan.Zero;
+        _savingAtUtc = Scene.Clock.UtcNow;
+        var played = _playedFromUtc is { } from ? _savingAtUtc - from : TimeSpan.Zero;
         // A clock set back must not take played time away.
-        if (sinceSignIn < TimeSpan.Zero) sinceSignIn = TimeSpan.Zero;
-        var change = new CloudSlotChange(game.TotalTimePlayed + sinceSignIn, SavedGameDescription + now.ToString(CultureInfo.CurrentCulture));
+        if (played < TimeSpan.Zero) played = TimeSpan.Zero;
+        var change = new CloudSlotChange(game.TotalTimePlayed + played, SavedGameDescription + now.ToString(CultureInfo.CurrentCulture));
         Answer(Task.Run(() => cloud.Commit(game, change, savedData)), OnSavedGameWritten, CloudStatus.Failed);
     }
 
@@ -179,19 +194,25 @@ public sealed partial class GoogleServices
         if (status == CloudStatus.Success)
         {
             IsCompleteProcessGoogle = true;
+            _playedFromUtc = _savingAtUtc;
             Status(SavedRu, SavedEn);
             Scene.Log.Info(SavedLog);
             _audio.PlayAudioLvl();
         }
         else
         {
-            Status(SaveFailedRu, SaveFailedEn);
+            Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" could not be written (" + status + ")");
+            RequestFailed();
         }
     }
 
     public void LoadGameData(CloudSlotMetadata game)
     {
-        if (_cloud is not { } cloud) return;
+        if (_cloud is not { } cloud)
+        {
+            RequestFailed();
+            return;
+        }
         Answer(Task.Run(() => cloud.Read(game)), r => OnSavedGameDataRead(r.Status, r.Data), (Status: CloudStatus.Failed, Data: Array.Empty<byte>()));
     }
 
@@ -200,10 +221,13 @@ public sealed partial class GoogleServices
         if (status != CloudStatus.Success)
         {
             Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" could not be read (" + status + ")");
+            RequestFailed();
             return;
         }
         if (data.Length == 0)
         {
+            // Nothing to load is an answer, not a fault: the player may save or ask again at once.
+            IsCompleteProcessGoogle = true;
             Status(NoDataRu, NoDataEn);
             Scene.Log.Info(NoDataLog);
             return;
@@ -212,16 +236,29 @@ public sealed partial class GoogleServices
         {
             // Nothing is applied and nothing saved: the game on this machine stays as it was.
             Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" does not hold a game record (" + problem + "); nothing was loaded");
-            Status(LoadFailedRu, LoadFailedEn);
+            RequestFailed();
             return;
         }
         _sv = record;
         LoadData_sv(_sv);
         _spawnManager.SaveMethod(true);
         IsCompleteProcessGoogle = true;
+        // The game played here until now was replaced: its time is no longer this game's.
+        _playedFromUtc = Scene.Clock.UtcNow;
         Status(LoadedRu, LoadedEn);
         Scene.Log.Info(LoadedLog);
         _audio.PlayAudioLvl();
+    }
+
+    /// <summary>
+    /// Ends a request that came to nothing: the failure is shown in place of "Please wait" and the
+    /// buttons answer again, so the player can try once more at once.
+    /// </summary>
+    void RequestFailed()
+    {
+        IsCompleteProcessGoogle = true;
+        if (IsSaving) Status(SaveFailedRu, SaveFailedEn);
+        else Status(LoadFailedRu, LoadFailedEn);
     }
 
     void Status(string russian, string english)
@@ -235,13 +272,18 @@ public sealed partial class GoogleServices
     {
         _answers.Add(new PendingAnswer(work, () =>
         {
-            if (work.IsCompletedSuccessfully)
+            bool broken = !work.IsCompletedSuccessfully;
+            if (broken) Scene.Log.Error("Cloud: a cloud request broke off: " + (work.Exception?.InnerException?.Message ?? "cancelled"));
+            try
             {
-                then(work.Result);
-                return;
+                then(broken ? whenBroken : work.Result);
             }
-            Scene.Log.Error("Cloud: a cloud request broke off: " + (work.Exception?.InnerException?.Message ?? "cancelled"));
-            then(whenBroken);
+            catch (Exception e)
+            {
+                // A fault while handling the answer must not leave the cloud buttons dead for the run.
+                Scene.Log.Error("Cloud: the answer of a cloud request could not be handled: " + e.Message);
+                RequestFailed();
+            }
         }));
     }
 }

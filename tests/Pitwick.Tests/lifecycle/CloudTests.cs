@@ -156,16 +156,18 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void Requests_before_a_sign_in_do_nothing_but_wait()
+    public void Requests_without_a_sign_in_fail_and_leave_the_buttons_free()
     {
         var m = Machine(Path.Combine(_cloud.Path, "missing"));
         m.W.Money.moneyScore = 5;
         m.Save();
+        Assert.Equal("Failed save", m.Status);
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
         m.Load();
 
         Assert.Equal(5, m.W.Money.moneyScore);
-        Assert.False(m.Cloud.IsCompleteProcessGoogle);
-        Assert.Equal("Please wait", m.Status);
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
+        Assert.Equal("Failed load", m.Status);
     }
 
     // ------------------------------------------------------------------ carrying the game
@@ -293,21 +295,26 @@ public sealed class CloudTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en-US", "You can save your game on the cloud", "Succes save", "No data on cloud")]
-    [InlineData("ru-RU", "Вы можете сохранить свою игру на Облако", "Успешно сохранено", "Нет сохраненных сессий")]
-    public void The_status_line_speaks_the_players_language(string system, string signedIn, string saved, string empty)
+    [InlineData("en-US", "You can save your game on the cloud", "Succes save", "No data on cloud", "Failed save", "Failed load")]
+    [InlineData("ru-RU", "Вы можете сохранить свою игру на Облако", "Успешно сохранено", "Нет сохраненных сессий", "Ошибка сохранения", "Ошибка загрузки")]
+    public void The_status_line_speaks_the_players_language(string system, string signedIn, string saved, string empty, string saveFailed, string loadFailed)
     {
         var m = Machine(systemLanguage: system);
         Assert.Equal(signedIn, m.Status);
         m.Load();
         Assert.Equal(empty, m.Status);
-        m.Cloud.IsCompleteProcessGoogle = true; // an empty slot blocks the rest of the run; look past that here
         m.Save();
         Assert.Equal(saved, m.Status);
+
+        Directory.Delete(_cloud.Path, recursive: true);
+        m.Save();
+        Assert.Equal(saveFailed, m.Status);
+        m.Load();
+        Assert.Equal(loadFailed, m.Status);
     }
 
     [Fact]
-    public void An_empty_slot_says_so_and_leaves_later_requests_of_this_run_without_effect()
+    public void An_empty_slot_says_so_changes_nothing_and_the_player_can_save_at_once()
     {
         var m = Machine();
         m.W.Money.moneyScore = 50;
@@ -316,33 +323,107 @@ public sealed class CloudTests : IDisposable
         Assert.Equal("No data on cloud", m.Status);
         Assert.True(m.Host.Log.Contains(LogLevels.Info, "no data, first save"));
         Assert.Equal(50, m.W.Money.moneyScore);
-        Assert.False(m.Cloud.IsCompleteProcessGoogle);
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
 
         m.Cloud.QuestionSave();
-        Assert.False(Shown(m.Cloud.SLoad));
+        Assert.True(Shown(m.Cloud.SLoad));
         m.Save();
-        Assert.False(File.Exists(SlotFile()));
-        Assert.Equal("No data on cloud", m.Status);
+        Assert.Equal("Succes save", m.Status);
+        Assert.Equal(50f, ReadSlot(SlotFile()).Record._moneyScore);
+    }
+
+    public enum Fault { EmptySlot, OpenFailsOnSave, OpenFailsOnLoad, WriteFails, NoRecord }
+
+    /// <summary>Every request that comes to nothing says so in place of "Please wait" and frees the buttons: once the cause is gone, the next try works.</summary>
+    [Theory]
+    [InlineData(Fault.EmptySlot, false, "No data on cloud")]
+    [InlineData(Fault.OpenFailsOnSave, true, "Failed save")]
+    [InlineData(Fault.OpenFailsOnLoad, false, "Failed load")]
+    [InlineData(Fault.WriteFails, true, "Failed save")]
+    [InlineData(Fault.NoRecord, false, "Failed load")]
+    public void A_request_that_comes_to_nothing_frees_the_buttons_for_another_try_at_once(Fault fault, bool saving, string status)
+    {
+        if (fault == Fault.NoRecord) File.WriteAllText(SlotFile(), SlotText(30, "{ \"highScore\": 12 }"));
+        if (fault == Fault.WriteFails) Directory.CreateDirectory(SlotFile()); // listing skips it, writing over it fails
+        var m = Machine();
+        m.W.Money.moneyScore = 64;
+        if (fault is Fault.OpenFailsOnSave or Fault.OpenFailsOnLoad) Directory.Delete(_cloud.Path, recursive: true); // unmounted after the sign-in
+
+        m.Cloud.OpenSavedGame(saving);
+        Assert.Equal("Please wait", m.Status);
+        m.Settle();
+
+        Assert.Equal(status, m.Status);
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
+        Assert.Equal(64f, m.W.Money.moneyScore);
+        m.Cloud.QuestionLoad();
+        Assert.True(Shown(m.Cloud.QLoad), "the load question opens again");
+        m.W.Events.CloseQMethod(m.Cloud.QLoad);
+
+        // The cause goes away: the very next try goes through.
+        if (Directory.Exists(SlotFile())) Directory.Delete(SlotFile());
+        Directory.CreateDirectory(_cloud.Path);
+        if (fault != Fault.EmptySlot) File.WriteAllText(SlotFile(), SlotText(30, RecordText(r => r._moneyScore = 4321)));
+        if (saving)
+        {
+            m.Save();
+            Assert.Equal("Succes save", m.Status);
+            Assert.Equal(64f, ReadSlot(SlotFile()).Record._moneyScore);
+        }
+        else
+        {
+            if (fault == Fault.EmptySlot) File.WriteAllText(SlotFile(), SlotText(30, RecordText(r => r._moneyScore = 4321)));
+            m.Load();
+            Assert.Equal("Succes load", m.Status);
+            Assert.Equal(4321f, m.W.Money.moneyScore);
+        }
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
+    }
+
+    /// <summary>Saves a second after the clock has moved on by <paramref name="span"/>.</summary>
+    static void SaveAfter(CloudMachine m, TimeSpan span)
+    {
+        m.Host.Clock.Advance(span);
+        m.Save();
+        Assert.Equal("Succes save", m.Status);
     }
 
     [Fact]
-    public void Played_time_grows_by_the_whole_time_since_sign_in_at_every_save()
+    public void Played_time_grows_by_the_time_since_the_previous_cloud_save_only()
     {
         var m = Machine();
-        var start = m.Cloud.startDateTime!.Value;
+        for (int hour = 1; hour <= 3; hour++) SaveAfter(m, TimeSpan.FromHours(1));
+        // Saves at 1 h, 2 h and 3 h of play: 3 h played (and the few frames the answers took), not 1 + 2 + 3 = 6 h.
+        Assert.InRange(ReadSlot(SlotFile()).Played, 3 * 3600, 3 * 3600 + 1);
 
-        m.Host.RunSeconds(100);
-        m.Cloud.OpenSavedGame(true);
-        var firstAt = m.Host.Clock.Now.AddSeconds(1 / 40.0); // the answer comes with the next frame
-        m.Settle();
-        double first = ReadSlot(SlotFile()).Played;
-        Assert.Equal((firstAt - start).TotalSeconds, first, 3);
+        // A clock set back takes nothing away, and the count goes on from there.
+        m.Host.Clock.Advance(TimeSpan.FromHours(-2));
+        m.Save();
+        double played = ReadSlot(SlotFile()).Played;
+        Assert.InRange(played, 3 * 3600, 3 * 3600 + 6);
+        SaveAfter(m, TimeSpan.FromMinutes(10));
+        Assert.InRange(ReadSlot(SlotFile()).Played, played + 600, played + 602);
+    }
 
-        m.Host.RunSeconds(50);
-        m.Cloud.OpenSavedGame(true);
-        var secondAt = m.Host.Clock.Now.AddSeconds(1 / 40.0);
-        m.Settle();
-        Assert.Equal(first + (secondAt - start).TotalSeconds, ReadSlot(SlotFile()).Played, 3);
+    [Fact]
+    public void Of_two_machines_the_conflict_goes_to_the_one_that_played_longer_not_the_one_that_saved_more_often()
+    {
+        // The often-saving machine plays 3 h and saves every hour; the other plays 5 h on its own
+        // copy of the folder, and the sync tool leaves its slot beside the first as a conflict copy.
+        var often = Machine();
+        often.W.Money.moneyScore = 111;
+        for (int hour = 0; hour < 3; hour++) SaveAfter(often, TimeSpan.FromHours(1));
+
+        using var elsewhere = new TempFolder();
+        var longer = Machine(elsewhere.Path);
+        longer.W.Money.moneyScore = 555;
+        SaveAfter(longer, TimeSpan.FromHours(5));
+        File.Copy(Path.Combine(elsewhere.Path, "test.json"), SlotFile("test (conflicted copy from the other machine).json"));
+
+        var third = Machine();
+        third.Load();
+        Assert.Equal("Succes load", third.Status);
+        Assert.Equal(555f, third.W.Money.moneyScore);
     }
 
     // ------------------------------------------------------------------ the saves around the requests
@@ -455,6 +536,7 @@ public sealed class CloudTests : IDisposable
 
         Assert.Equal((64f, 3f), (m.W.Money.moneyScore, m.W.Prestige._NatureCoinCount));
         Assert.Equal("Failed load", m.Status);
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
         Assert.True(m.Host.Log.Contains(LogLevels.Error, "does not hold a game record"));
         Assert.False(m.Host.Scene.Services.Prefs.HasKey(SpawnManager.SaveKey), "nothing was saved over the game");
     }
@@ -469,7 +551,7 @@ public sealed class CloudTests : IDisposable
         m.Save();
 
         Assert.Equal("Failed save", m.Status);
-        Assert.False(m.Cloud.IsCompleteProcessGoogle);
+        Assert.True(m.Cloud.IsCompleteProcessGoogle);
         Assert.True(m.Host.Log.Contains(LogLevels.Error, "could not be written"));
         Assert.True(Directory.Exists(SlotFile()));
     }
