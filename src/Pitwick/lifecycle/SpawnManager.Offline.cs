@@ -15,6 +15,15 @@ public sealed partial class SpawnManager
         if (ReadLastPlayed() is not { } last) return;
         double limit = _upgradeUI.currLvlOffline == 0 ? 900.0 : _upgradeUI.currLvlOffline * 1800.0;
         double away = (Scene.Clock.UtcNow - last).TotalSeconds;
+        if (!(away >= 0.0))
+        {
+            // The clock was set back (local time on a dual-boot machine, a manual change): no time
+            // was spent away that anything could be paid or run down for.
+            Scene.Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "The clock is {0:0.###} s behind the last save: no offline income is offered and the chest countdowns stay as they were", -away));
+            OfflineOffer = 0f;
+            return;
+        }
 
         var c = _chestUI;
         for (int i = 0; i < c.TimerChestIsOn.Length; i++)
@@ -24,7 +33,7 @@ public sealed partial class SpawnManager
         }
 
         double span = away > limit ? limit : away;
-        float offer = (float)span / 3f * _passiveProfit * 0.1f;
+        float offer = FiniteOffer(span / 3.0 * _passiveProfit * 0.1);
         OfflineOffer = offer;
         if (offer > 100f && afkPanel is not null) afkPanel.SetActive(true);
         if (ButtAFK.Length > 0 && ButtAFK[0] is { } collect)
@@ -37,16 +46,49 @@ public sealed partial class SpawnManager
         if (AfkText is not null) AfkText.text = FormatNumsHelper.FormatNum(offer);
     }
 
+    /// <summary>The offer in single precision; one beyond it is capped, one that is no number at all is none.</summary>
+    float FiniteOffer(double offer)
+    {
+        if (double.IsNaN(offer))
+        {
+            Scene.Log.Error("The offline income is not a number (stored per-second sum " + _passiveProfit.ToString(CultureInfo.InvariantCulture) + "): nothing is offered");
+            return 0f;
+        }
+        if (offer > float.MaxValue)
+        {
+            Scene.Log.Error("The offline income " + offer.ToString(CultureInfo.InvariantCulture) + " is beyond the largest amount the game holds: it is capped at " + float.MaxValue.ToString(CultureInfo.InvariantCulture));
+            return float.MaxValue;
+        }
+        return (float)offer;
+    }
+
     public void X1AFK(float inc)
     {
-        moneyScore.moneyScore += inc;
+        Credit(inc);
         CloseAFK();
     }
 
     public void X2AFK(float inc)
     {
-        moneyScore.moneyScore += 2f * inc;
+        Credit(2.0 * inc);
         CloseAFK();
+    }
+
+    /// <summary>Adds the offline income to money; money never becomes infinite or no number.</summary>
+    void Credit(double amount)
+    {
+        if (double.IsNaN(amount))
+        {
+            Scene.Log.Error("An offline income that is not a number is not credited");
+            return;
+        }
+        double total = (double)moneyScore.moneyScore + amount;
+        if (total > float.MaxValue)
+        {
+            Scene.Log.Error("Crediting the offline income " + amount.ToString(CultureInfo.InvariantCulture) + " would pass the largest amount the game holds: money is capped at " + float.MaxValue.ToString(CultureInfo.InvariantCulture));
+            total = float.MaxValue;
+        }
+        moneyScore.moneyScore = (float)total;
     }
 
     public void CloseAFK()

@@ -1,4 +1,6 @@
+using Pitwick.Economy;
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Services;
 using Pitwick.Platform.Storage;
 using Pitwick.SceneSetup;
 using Pitwick.Tests.Platform;
@@ -31,7 +33,6 @@ public class OfflineIncomeTests
     [InlineData(60f, 0, 10800, 1800f, true)]      // capped at 900 s
     [InlineData(60f, 4, 10800, 14400f, true)]     // level 4: 7200 s
     [InlineData(3f, 0, 900, 90f, false)]          // 100 or less: no panel, nothing credited
-    [InlineData(60f, 0, -600, -1200f, false)]     // the clock went back
     public void The_offer_is_a_thirtieth_of_the_stored_sum_per_second_away_up_to_the_limit(float passive, int level, int awaySeconds, float offer, bool shown)
     {
         using var dir = new TempFolder();
@@ -64,6 +65,51 @@ public class OfflineIncomeTests
         host.Step();
         Assert.InRange(host.World.Chests.ChestsList1Timer[0], 14400f - 10800f - 1f, 14400f - 10800f); // the limit does not apply
         Assert.True(host.World.Chests.ChestsList1Timer[0] <= 14400f - 10800f, $"timer {host.World.Chests.ChestsList1Timer[0]}, full {host.World.Chests.ChestList1_BoolIsFull[0]}, running {host.World.Chests.TimerChestIsOn[0]}");
+    }
+
+    [Theory]
+    [InlineData(-600)]
+    [InlineData(-7200)]
+    public void A_clock_set_back_offers_nothing_and_leaves_the_chest_countdowns_as_they_were(int awaySeconds)
+    {
+        using var dir = new TempFolder();
+        var first = Stored(dir, 60f, 0, chestTimer: 1000f);
+        var host = first.Restart(away: TimeSpan.FromSeconds(awaySeconds));
+        host.Step();
+
+        var spawn = host.World.Spawn;
+        Assert.Equal(0f, spawn.OfflineOffer);
+        Assert.False(spawn.afkPanel.ActiveSelf);
+        Assert.InRange(host.World.Chests.ChestsList1Timer[0], 999f, 1000f);
+        Assert.True(host.World.Chests.TimerChestIsOn[0]);
+        Assert.True(host.Log.Contains("INFO", "behind the last save"));
+        Assert.False(host.Log.Contains("Time span"));
+        Assert.Equal(0, host.Scene.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(float.MaxValue, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(1e36f, 3.4e38f)] // the offer fits, but not with the money already held
+    public void An_offer_or_a_credit_beyond_the_largest_amount_is_capped_at_it(float passive, float money)
+    {
+        using var dir = new TempFolder();
+        var first = Stored(dir, passive, 0);
+        var host = first.Restart(away: TimeSpan.FromMinutes(10));
+        host.World.Miners.gameObject.SetActive(false);
+        host.Step();
+
+        var spawn = host.World.Spawn;
+        Assert.True(float.IsFinite(spawn.OfflineOffer));
+        Assert.True(spawn.afkPanel.ActiveSelf);
+        Assert.DoesNotContain("Infinity", spawn.AfkText.text);
+        Assert.Equal(FormatNumsHelper.FormatNum(spawn.OfflineOffer), spawn.AfkText.text);
+        if (!float.IsFinite(passive * 20f)) Assert.Equal(float.MaxValue, spawn.OfflineOffer);
+
+        host.World.Money.moneyScore = money;
+        spawn.X2AFK(spawn.OfflineOffer); // as the advert for twice the offer pays it
+        Assert.Equal(float.MaxValue, host.World.Money.moneyScore);
+        Assert.True(host.Log.Contains(LogLevels.Error, "capped at"));
     }
 
     [Fact]
