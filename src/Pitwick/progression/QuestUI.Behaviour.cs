@@ -24,7 +24,10 @@ public sealed partial class QuestUI
         StartCoroutine(EnumUpdateQuest());
     }
 
-    /// <summary>Builds the ten rows in the current language, each with its target on building.</summary>
+    /// <summary>
+    /// Builds the ten rows in the current language. A quest keeps the target it holds (the one its
+    /// last claim set, restored with the game); only a quest without one gets its target on building.
+    /// </summary>
     public void QuestGridMethod()
     {
         // Two language changes close together start two rebuilds; the list must still hold one row per quest.
@@ -49,7 +52,8 @@ public sealed partial class QuestUI
             row.IndexQ = i;
             CheckStoredQuest(i);
             int level = LvlCellList[i];
-            MaxExpList[i] = TargetOnBuilding(i, level);
+            // Rebuilding must not move the goal the player is working towards.
+            if (!HasTarget(i)) MaxExpList[i] = TargetOnBuilding(i, level);
             SetQuestText(row, i, afterClaim: false);
             ShowProgress(row, i);
             StarsMeth(level, row);
@@ -145,6 +149,16 @@ public sealed partial class QuestUI
         {
             Scene.Log.Error($"quest {i} already has all its stars: nothing is claimed");
             HideClaim(row);
+            return;
+        }
+        CheckStoredQuest(i);
+        CheckTarget(i);
+        // A button left standing (a cloud load, a claim of the same quest) must not pay for progress that is gone.
+        if (!(CurrExpList[i] >= MaxExpList[i]))
+        {
+            Scene.Log.Info($"quest {i} no longer holds its target ({Num(CurrExpList[i])}/{Num(MaxExpList[i])}): nothing is claimed");
+            HideClaim(row);
+            ShowProgress(row, i);
             return;
         }
 
@@ -259,11 +273,13 @@ public sealed partial class QuestUI
         }
     }
 
+    bool HasTarget(int i) => float.IsFinite(MaxExpList[i]) && MaxExpList[i] > 0f;
+
     /// <summary>A target that is not a positive number (a damaged cloud copy) would pay a claim every second.</summary>
     void CheckTarget(int i)
     {
         float target = MaxExpList[i];
-        if (float.IsFinite(target) && target > 0f) return;
+        if (HasTarget(i)) return;
         float fixedTarget = TargetOnBuilding(i, LvlCellList[i]);
         Scene.Log.Error($"quest {i} had the target {target.ToString(CultureInfo.InvariantCulture)}: it becomes {Num(fixedTarget)}");
         MaxExpList[i] = fixedTarget;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Pitwick.Events;
+using Pitwick.Lifecycle;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.Services;
 using Pitwick.Platform.UI;
 using Pitwick.Progression;
 using Pitwick.Tests.Board;
+using Pitwick.Tests.Lifecycle;
 
 namespace Pitwick.Tests.Progression;
 
@@ -43,10 +45,11 @@ public class QuestTests
             Assert.False(F.W.Events.IsLoading);
         }
 
-        /// <summary>Sets a quest's level and rebuilds the list, as a game start with that stored level does.</summary>
+        /// <summary>Sets a quest's level and rebuilds the list, as a game start with that level and no stored target does.</summary>
         public void AtLevel(int quest, int level)
         {
             Q.LvlCellList[quest] = level;
+            Q.MaxExpList[quest] = 0f;
             Q.QuestGridMethod();
             F.Host.Step();
         }
@@ -162,7 +165,7 @@ public class QuestTests
     [InlineData(7, 4, 25f, "Break open 25 chests")]
     [InlineData(8, 2, 1f, "Buy new pickaxe in the smithy")]
     [InlineData(9, 1, 22000f, "Merge 22000 minerals III")]
-    public void A_built_list_gives_a_quest_above_level_0_its_step_times_the_level_plus_one(int quest, int level, float target, string text)
+    public void A_quest_built_without_a_stored_target_above_level_0_gets_its_step_times_the_level_plus_one(int quest, int level, float target, string text)
     {
         using var g = new QuestGame();
         g.Q.CurrExpList[quest] = 3f;
@@ -210,7 +213,7 @@ public class QuestTests
     }
 
     [Fact]
-    public void The_first_claim_of_quest_0_keeps_the_surplus_sets_target_10_and_a_later_build_makes_it_20()
+    public void The_first_claim_of_quest_0_keeps_the_surplus_sets_target_10_and_a_later_build_keeps_it()
     {
         using var g = new QuestGame();
         g.WaitForCurtain();
@@ -231,8 +234,9 @@ public class QuestTests
         Assert.Equal(0.2f, row.Bar.fillAmount, 5);
 
         g.Q.QuestGridMethod();
-        Assert.Equal(20f, g.Q.MaxExpList[0]);
-        Assert.Equal("Merge 20 minerals I", g.Row(0).TextQuest.text);
+        Assert.Equal((2f, 10f), (g.Q.CurrExpList[0], g.Q.MaxExpList[0]));
+        Assert.Equal("Merge 10 minerals I", g.Row(0).TextQuest.text);
+        Assert.Equal("2/10", g.Row(0).textBar.text);
     }
 
     [Theory]
@@ -352,6 +356,7 @@ public class QuestTests
         g.Q.ExpBars();
         g.Q.ExpRestart();
         g.Q.LvlCellList[1] = 2;
+        g.Q.MaxExpList[1] = 2000f;
         var oldRows = g.Q.ListOfCells.ToList();
         g.Show();
 
@@ -365,7 +370,7 @@ public class QuestTests
         Assert.Equal(10, g.Q.ListOfCells.Count);
         Assert.Equal(10, g.Q.ContentTransform.Children.Count(c => !c.IsDestroying));
         Assert.Equal("Объединить 5 минералов I", g.Row(0).TextQuest.text);
-        Assert.Equal("Объединить 3000 минералов II", g.Row(1).TextQuest.text);
+        Assert.Equal("Объединить 2000 минералов II", g.Row(1).TextQuest.text); // the target it holds, not one built anew
         Assert.Equal("Сбросить Игру  1 раз", g.Row(4).TextQuest.text);
         Assert.Equal("Обменять 15 слитков в Кузнице", g.Row(6).TextQuest.text);
         Assert.Equal("Купить новую кирку в Кузнице", g.Row(8).TextQuest.text);
@@ -403,30 +408,83 @@ public class QuestTests
     }
 
     [Fact]
-    public void The_quests_come_back_after_a_restart_with_their_targets_on_building()
+    public void Every_quest_comes_back_from_several_restarts_with_its_target_and_progress_exactly()
     {
         using var g = new QuestGame();
-        for (int i = 0; i < 7; i++) g.Q.ExpMergePlus();
-        g.Show();
-        g.F.Host.RunSeconds(1f);
-        g.Row(0).Butt.Click();
-        g.Q.ExpNatureCoin(3);
-        g.Q.LvlCellList[4] = 5;
-        g.Q.IsComplete[4] = true;
+        g.WaitForCurtain();
+        // Quest i is claimed i % 6 times through its button (quests 4 and 9 never, 5 all five
+        // times), then left with some progress of its own.
+        for (int i = 0; i < 10; i++)
+        {
+            for (int claim = 0; claim < i % 6; claim++)
+            {
+                g.Claimable(i).Butt.Click();
+                Assert.Equal(claim + 1, g.Q.LvlCellList[i]);
+            }
+            g.Q.CurrExpList[i] = g.Q.IsComplete[i] ? 3f : g.Q.MaxExpList[i] - 0.5f;
+        }
+        var levels = g.Q.LvlCellList.ToArray();
+        var progress = g.Q.CurrExpList.ToArray();
+        var targets = g.Q.MaxExpList.ToArray();
+        var complete = g.Q.IsComplete.ToArray();
+        Assert.Equal(1000f, targets[1]); // one claim: the step times the new level
+        Assert.True(complete[5]);
 
-        g.F.Host = g.F.Host.Restart();
-        g.F.StopMiners();
-        g.F.Host.Step();
+        for (int restart = 0; restart < 3; restart++)
+        {
+            g.F.Host = g.F.Host.Restart();
+            g.F.StopMiners();
+            g.F.Host.Step();
 
-        var q = g.F.W.Quests;
-        Assert.Equal(new[] { 1, 0, 0, 0, 5, 0, 0, 0, 0, 0 }, q.LvlCellList);
-        Assert.Equal(new[] { 2f, 7f, 3f, 3f, 0f, 0f, 0f, 0f, 0f, 7f }, q.CurrExpList);
-        Assert.True(q.IsComplete[4]);
-        Assert.Equal(20f, q.MaxExpList[0]);
-        Assert.Equal("Merge 20 minerals I", g.Row(0).TextQuest.text);
-        Assert.Equal(1, g.FilledStars(0));
-        Assert.Equal(5, g.FilledStars(4));
-        Assert.True(g.Row(4).CompleteText.gameObject.ActiveSelf);
+            var q = g.F.W.Quests;
+            Assert.Equal(levels, q.LvlCellList);
+            Assert.Equal(progress, q.CurrExpList);
+            Assert.Equal(targets, q.MaxExpList);
+            Assert.Equal(complete, q.IsComplete);
+            for (int i = 0; i < 10; i++)
+            {
+                Assert.Equal(QuestUI.QuestText(i, "en_US", targets[i], afterClaim: false), g.Row(i).TextQuest.text);
+                Assert.Equal(QuestUI.Num(progress[i]) + "/" + QuestUI.Num(targets[i]), g.Row(i).textBar.text);
+                Assert.Equal(levels[i], g.FilledStars(i));
+            }
+            Assert.True(g.Row(5).CompleteText.gameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_claim_button_left_standing_pays_nothing_once_the_progress_is_below_the_target()
+    {
+        using var g = new QuestGame();
+        g.WaitForCurtain();
+        var row = g.Claimable(0);
+        var m = g.F.W.Money;
+
+        // A cloud copy from before these merges is loaded while the button stands.
+        CloudMachine.Settle(g.F.Host);
+        File.WriteAllText(Path.Combine(g.F.Dir.Path, "cloud", "test.json"), System.Text.Json.JsonSerializer.Serialize(
+            new Dictionary<string, object> { ["totalPlayedSeconds"] = 5, ["description"] = "", ["data"] = SaveParJson.Write(new SavePar()) }));
+        g.F.W.Cloud.OpenSavedGame(false);
+        CloudMachine.Settle(g.F.Host);
+        Assert.Equal("Succes load", g.F.W.Cloud.text.text);
+        Assert.Equal(0f, g.Q.CurrExpList[0]);
+        Assert.True(g.ClaimShown(0));
+        g.F.W.Level.EXPtoTheNExtLvl = 1e9f; // the loaded level would pay fossils of its own
+        float fossils = m.fossilsScore, xp = g.F.W.Level.CurrentEXP;
+
+        g.F.Host.Tap(row.Butt.gameObject);
+
+        Assert.Equal((0, 0f), (g.Q.LvlCellList[0], g.Q.CurrExpList[0]));
+        Assert.Equal(5f, g.Q.MaxExpList[0]);
+        Assert.Equal(fossils, m.fossilsScore);
+        Assert.Equal(xp, g.F.W.Level.CurrentEXP);
+        Assert.False(g.ClaimShown(0));
+        Assert.Equal("0/5", row.textBar.text);
+        Assert.True(g.F.Host.Log.Contains(LogLevels.Info, "quest 0 no longer holds its target"));
+
+        // Reaching the target again offers the claim again, and it pays.
+        g.Claimable(0).Butt.Click();
+        Assert.Equal(1, g.Q.LvlCellList[0]);
+        Assert.Equal(fossils + 20f, m.fossilsScore);
     }
 
     [Fact]
