@@ -132,7 +132,8 @@ public sealed partial class ChestUI
         ChestsList1TYPE[i] = type;
         ChestsList1Timer[i] = timer;
         ChestList1_BoolIsFull[i] = true;
-        if (running) TimerChestIsOn[i] = true;
+        // A chest placed to wait must not inherit a countdown left on in this slot.
+        TimerChestIsOn[i] = running;
 
         Show(At(ChestList1Slot, i), false);
         Show(At(ChestsList1, i), true);
@@ -201,13 +202,7 @@ public sealed partial class ChestUI
             else
                 SetText(label, ru ? "Открыть" : "Open");
 
-            if (TimerChestIsOn[i] && ChestsList1Timer[i] > 1f)
-            {
-                var timerText = At(ChestsList1TimerText, i);
-                Show(timerText, true);
-                Show(At(ChestsList1Butt, i)?.gameObject, false);
-                SetText(timerText?.GetComponent<Label>(), CountdownText(ChestsList1Timer[i]));
-            }
+            if (TimerChestIsOn[i] && ChestsList1Timer[i] > 1f) ShowCounting(i);
             else if (TimerChestIsOn[i] && ChestsList1Timer[i] <= 0.5f)
             {
                 Show(At(ChestsList1TimerText, i), false);
@@ -218,6 +213,15 @@ public sealed partial class ChestUI
                 PleaseCheckMyBump = true;
             }
         }
+    }
+
+    /// <summary>A counting slot shows its countdown in place of its action button.</summary>
+    void ShowCounting(int i)
+    {
+        var timerText = At(ChestsList1TimerText, i);
+        Show(timerText, true);
+        Show(At(ChestsList1Butt, i)?.gameObject, false);
+        SetText(timerText?.GetComponent<Label>(), CountdownText(ChestsList1Timer[i]));
     }
 
     /// <summary>Hours, minutes and seconds left, two digits each ("01:59:59").</summary>
@@ -243,6 +247,14 @@ public sealed partial class ChestUI
     {
         if (!IsSlot(i, nameof(BreakOpenMeth))) return;
         if (_timeEv.panelReward is { ActiveSelf: true }) return;
+        if (!ChestIsOpen[i] && TimerChestIsOn[i])
+        {
+            // Unlocked by an advert a moment ago (the panel has not hidden the button yet): a key
+            // would be spent on a chest that is already on its way open.
+            Scene.Log.Info($"chest slot {i} is already counting down: no key is used");
+            if (ChestsList1Timer[i] > 1f) ShowCounting(i);
+            return;
+        }
         if (!ChestIsOpen[i])
         {
             if (_keyCount <= 0)
@@ -333,13 +345,14 @@ public sealed partial class ChestUI
         Show(At(ChestsList1, ind), false);
     }
 
-    /// <summary>The slot shows empty at once and becomes free a moment later.</summary>
+    /// <summary>The slot shows empty at once and becomes free a moment later, with no countdown left on.</summary>
     public IEnumerator TimeWait(int ind)
     {
         yield return Wait(EmptyingSeconds);
         if (!IsSlot(ind, nameof(TimeWait))) yield break;
         ChestIsOpen[ind] = false;
         ChestList1_BoolIsFull[ind] = false;
+        TimerChestIsOn[ind] = false;
     }
 
     // ---------------------------------------------------------------- pages

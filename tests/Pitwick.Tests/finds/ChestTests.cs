@@ -11,11 +11,13 @@ namespace Pitwick.Tests.Finds;
 public sealed class ChestFixture : IDisposable
 {
     public readonly TempFolder Dir = new();
+    public readonly Pitwick.Events.LocalAdvertPlayer Player;
     public GameHost Host;
 
     public ChestFixture(string systemLanguage = "en-US", bool adverts = true)
     {
-        Host = GameHost.Start(Dir.Path, systemLanguage: systemLanguage, ads: adverts ? null : new Pitwick.Events.LocalAdvertPlayer { HasAdverts = false });
+        Player = new Pitwick.Events.LocalAdvertPlayer { HasAdverts = adverts };
+        Host = GameHost.Start(Dir.Path, systemLanguage: systemLanguage, ads: Player);
         FirstFrame();
     }
 
@@ -243,6 +245,80 @@ public class ChestTests
         f.Host.RunSeconds(ChestUI.EmptyingSeconds + 0.05f);
         Assert.Equal((false, false), (c.ChestList1_BoolIsFull[0], c.ChestIsOpen[0]));
         Assert.Equal(1, c._keyCount);
+    }
+
+    [Fact]
+    public void A_key_used_in_the_second_after_an_unlock_advert_is_not_spent_and_the_next_chest_in_the_slot_waits()
+    {
+        using var f = new ChestFixture();
+        var c = f.C;
+        c.ChestToSlot(0, 3600f);
+        f.OpenPanel();
+        // Start right after a panel tick, so the advert pays well before the next one.
+        c.textKeyCount.text = "";
+        for (int i = 0; i < 60 && c.textKeyCount.text == ""; i++) f.Host.Step();
+        f.Host.Tap(c.ChestsList1Butt[0].gameObject);
+        f.Host.Tap(f.Confirm(c.QuestionYouWantToBreakFree).gameObject);
+        Assert.True(f.Player.Card!.IsShowing);
+        for (int i = 0; i < 400 && !c.TimerChestIsOn[0]; i++) f.Host.Step();
+        Assert.True(c.TimerChestIsOn[0], "the unlock advert paid");
+        f.Host.Tap(f.Player.Card.CloseButton.gameObject);
+
+        // A key arrives (the daily reward) while the action button still stands.
+        c._keyCount = 1;
+        Assert.Equal(Waiting, f.View(0));
+        float fossils = f.W.Money.fossilsScore;
+        f.Host.Tap(c.ChestsList1Butt[0].gameObject);
+
+        Assert.Equal(1, c._keyCount);
+        Assert.Equal(fossils, f.W.Money.fossilsScore);
+        Assert.False(f.Reward.ActiveSelf);
+        Assert.Equal((true, true, false), (c.ChestList1_BoolIsFull[0], c.TimerChestIsOn[0], c.ChestIsOpen[0]));
+        Assert.Equal(Counting, f.View(0));
+
+        // The countdown ends, the chest is taken, and with the slot the countdown flag is gone.
+        c.ChestsList1Timer[0] = 1.5f;
+        f.Host.RunSeconds(2.1f);
+        Assert.Equal("Take", f.ActionText(0));
+        f.Host.Tap(c.ChestsList1Butt[0].gameObject);
+        Assert.True(fossils < f.W.Money.fossilsScore);
+        Assert.Equal(1, c._keyCount);
+        f.Host.RunSeconds(ChestUI.EmptyingSeconds + 0.05f);
+        Assert.Equal((false, false, false), (c.ChestList1_BoolIsFull[0], c.TimerChestIsOn[0], c.ChestIsOpen[0]));
+        c.ChestToSlot(2, ChestUI.IronCountdown);
+        f.Host.RunSeconds(2f);
+        Assert.Equal((false, ChestUI.IronCountdown), (c.TimerChestIsOn[0], c.ChestsList1Timer[0]));
+        Assert.Equal(Waiting, f.View(0));
+        Assert.Equal("Open", f.ActionText(0));
+    }
+
+    public enum LeftOver { OpenedWhileCounting, EmptySlotCounting }
+
+    /// <summary>A countdown flag left on by an earlier build never carries over to the slot's next chest.</summary>
+    [Theory]
+    [InlineData(LeftOver.OpenedWhileCounting)]
+    [InlineData(LeftOver.EmptySlotCounting)]
+    public void A_countdown_flag_left_on_does_not_start_the_next_chest_of_its_slot(LeftOver state)
+    {
+        using var f = new ChestFixture();
+        var c = f.C;
+        f.OpenPanel();
+        if (state == LeftOver.OpenedWhileCounting)
+        {
+            c.ChestToSlot(0, 3600f);
+            (c.ChestIsOpen[0], c.TimerChestIsOn[0]) = (true, true);
+            c.BreakOpenMeth(0, 0);
+            f.Host.RunSeconds(ChestUI.EmptyingSeconds + 0.05f);
+            Assert.Equal((false, false), (c.ChestList1_BoolIsFull[0], c.TimerChestIsOn[0]));
+            f.Host.Tap(f.Reward.Find("Take")!);
+            f.Host.RunSeconds(1.1f);
+        }
+        else c.TimerChestIsOn[0] = true;
+
+        c.ChestToSlot(1, ChestUI.GoldCountdown);
+        f.Host.RunSeconds(2f);
+        Assert.Equal((true, false, ChestUI.GoldCountdown), (c.ChestList1_BoolIsFull[0], c.TimerChestIsOn[0], c.ChestsList1Timer[0]));
+        Assert.Equal(Waiting, f.View(0));
     }
 
     [Fact]
