@@ -24,7 +24,8 @@ public sealed partial class DirtBase
             _hit2dA = Ray(world);
             if (_hit2dA is not null)
             {
-                if (_hit2dA.Layer == PieceLayer)
+                // A piece gliding in an automatic merge is taken only once it has arrived.
+                if (_hit2dA.Layer == PieceLayer && _hit2dA.GetComponent<MergePrefabController>() is not { IsGliding: true })
                 {
                     // A piece left hanging by a cancelled touch goes home before another is taken.
                     if (currentTarget is not null && currentTarget != _hit2dA && currentTarget.Exists) SendBackStranded();

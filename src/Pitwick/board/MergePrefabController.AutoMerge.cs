@@ -13,6 +13,9 @@ public sealed partial class MergePrefabController
     /// <summary>On a partner: the piece gliding onto it.</summary>
     internal GameObject? _autoMergeMover;
 
+    /// <summary>The piece is on its way onto its partner; the finger cannot take it until it arrives.</summary>
+    public bool IsGliding { get; private set; }
+
     partial void AutoMergeStep()
     {
         var events = _timeEvents;
@@ -45,6 +48,7 @@ public sealed partial class MergePrefabController
         if (_upg.CoolDownUpgDirt || partnerObject is null || !GameObject.IsAlive(partnerObject) || _isOnMouse || partnerObject == gameObject) return;
         var p = partnerObject.GetComponent<MergePrefabController>();
         if (p is null || !p.IsMerging || !IsMerging || p._prefabLevel != _prefabLevel) return;
+        IsGliding = true;
         gameObject.NewSequence().Append(gameObject.TweenMove(partnerObject.Position, AutoMergeGlideSeconds));
         Invoke(nameof(OnComplete_InAutoMerge1), OnComplete_InAutoMerge1, AutoMergeGlideSeconds);
     }
@@ -52,6 +56,7 @@ public sealed partial class MergePrefabController
     /// <summary>The glide has arrived: the partner rises a level and this piece goes.</summary>
     public void OnComplete_InAutoMerge1()
     {
+        IsGliding = false;
         var partnerObject = _currentRaycastObjectAUTOmerge;
         var p = partnerObject is not null && GameObject.IsAlive(partnerObject) ? partnerObject.GetComponent<MergePrefabController>() : null;
         // Gone, or raised meanwhile by a merge of the finger: merging now would count values twice.

@@ -128,7 +128,7 @@ public class AutoMergeTests
     }
 
     [Fact]
-    public void When_the_partner_is_gone_on_arrival_the_piece_goes_back_to_its_cell()
+    public void When_the_partner_is_gone_on_arrival_the_piece_goes_back_to_its_cell_and_is_the_fingers_again()
     {
         using var f = new BoardFixture();
         f.Place(30, level: 2, value: 9f);
@@ -141,10 +141,13 @@ public class AutoMergeTests
         f.Host.RunSeconds(0.6f);
 
         Assert.True(mover.gameObject.Exists);
-        Assert.False(mover.IsMerging);
+        Assert.False(mover.IsMerging || mover.IsGliding);
         Assert.Equal(2, mover._prefabLevel);
         var cell = mover._parentTile!.Position;
         Assert.Equal(new Vector3(cell.X, cell.Y, -0.1f), mover.gameObject.Position);
+
+        f.Drag(mover.gameObject, f.Cell(15).Position);
+        Assert.Equal(15, mover.CellNumber);
     }
 
     [Fact]
@@ -170,7 +173,7 @@ public class AutoMergeTests
     }
 
     [Fact]
-    public void A_partner_whose_gliding_piece_the_finger_merged_elsewhere_is_free_to_pair_again()
+    public void A_gliding_piece_cannot_be_picked_up_and_merges_with_its_partner_on_arrival()
     {
         using var f = new BoardFixture();
         foreach (int cell in new[] { 30, 15, 1 }) f.Place(cell, level: 2, value: 9f);
@@ -178,16 +181,27 @@ public class AutoMergeTests
         f.W.Events.IsAutoMerge = true;
         var (mover, partner) = RunToPair(f);
         var third = Pieces(f).Single(p => !p.IsMerging);
-        f.Drag(mover.gameObject, third.gameObject.Position);
-        Assert.False(mover.gameObject.Exists);
-        Assert.Equal(3, third._prefabLevel);
+        f.Host.Step();
+        Assert.True(mover.IsGliding);
 
-        f.Place(8, level: 2, value: 9f);
-        f.Host.RunSeconds(3f);
-        // 9 + 27 + 9 pair up into 27 + 27, and those into 81.
-        var last = Assert.Single(Pieces(f));
-        Assert.Equal(4, last._prefabLevel);
-        Assert.Equal(81f, f.W.Spawn._TickProfit);
-        Assert.False(last.IsMerging);
+        // The finger presses on the gliding piece and drags towards the third one.
+        var grip = mover.gameObject.Position;
+        var aim = third.gameObject.Position;
+        f.Host.PointerDown(grip);
+        f.Host.PointerMove((grip + aim) / 2f);
+        Assert.Null(f.W.Board.DraggedPiece);
+        Assert.False(mover._isOnMouse);
+        Assert.NotEqual((grip + aim) / 2f, mover.gameObject.Position);
+        f.Host.PointerMove(aim);
+        f.Host.PointerUp(aim);
+
+        Assert.Equal((2, true), (third._prefabLevel, third.gameObject.Exists));
+        f.Host.RunSeconds(0.5f);
+        Assert.False(mover.gameObject.Exists);
+        Assert.Equal(3, partner._prefabLevel);
+        Assert.Equal(2, third._prefabLevel);
+        Assert.Equal(36f, Sum(f));
+        Assert.Equal(Sum(f), f.W.Spawn._TickProfit);
+        Assert.Equal(Sum(f), f.W.Spawn._passiveProfit);
     }
 }
