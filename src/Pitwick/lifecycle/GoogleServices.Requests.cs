@@ -217,6 +217,7 @@ public sealed partial class GoogleServices
         }
         _sv = record;
         LoadData_sv(_sv);
+        _spawnManager.RescaleToCurrentMultipliers();
         _spawnManager.SaveMethod(true);
         IsCompleteProcessGoogle = true;
         Status(LoadedRu, LoadedEn);
