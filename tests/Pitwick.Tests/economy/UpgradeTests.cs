@@ -277,6 +277,51 @@ public class UpgradeTests
         Assert.Equal(low._prefabLevelMoneyValue, dug._prefabLevelMoneyValue);
     }
 
+    /// <summary>The income counter, the unboosted sum and what one income tick pays, against the pieces.</summary>
+    static void AssertIncomeIsThePieces(BoardFixture f, float booster)
+    {
+        var w = f.W;
+        float sum = w.Spawn._dirts.Sum(d => d._prefabLevelMoneyValue);
+        Assert.Equal(sum, w.Spawn._TickProfit, 3);
+        Assert.Equal(sum / booster, w.Spawn._passiveProfit, 3);
+        w.Money.moneyScore = 0f;
+        for (int i = 0; i < 41 && w.Money.moneyScore == 0f; i++) f.Host.Step();
+        Assert.Equal(sum, w.Money.moneyScore, 3);
+        Assert.Equal("+" + FormatNumsHelper.FormatNum(sum) + "/sec", w.Events.TickText.text);
+    }
+
+    [Fact]
+    public void After_a_dig_down_and_after_a_restart_the_income_counter_and_the_stored_sum_are_those_of_the_pieces()
+    {
+        using var f = new BoardFixture();
+        var w = f.W;
+        var u = w.Upgrades;
+        w.Events.x2BoostMethod();
+        w.Smithy.IsHavePickaxe[2] = true;
+        w.Smithy.SetterPickaxe(2);
+        f.Host.RunSeconds(0.2f);
+        var low = new[] { f.Place(30, level: 0, value: 4f), f.Place(29, level: 0, value: 4f) };
+        f.Place(28, level: 3, value: 27f * 4f);
+        f.Settle();
+
+        w.Money.moneyScore = u._priceDigDown;
+        u.Dig();
+        f.Host.RunSeconds(0.6f); // the queue carries it out half a second later
+        Assert.Equal(1, u._currentlvlUpgDigDown);
+        Assert.All(low, p => Assert.Equal((1, 3f * 2f * 2f), (p._prefabLevel, p._prefabLevelMoneyValue)));
+        AssertIncomeIsThePieces(f, booster: 2f);
+        float tick = w.Spawn._TickProfit, passive = w.Spawn._passiveProfit;
+        f.Host.RunSeconds(1f); // a HUD save
+        Assert.Equal(passive, PrestigeTests.Stored(f).passiveProfit, 3);
+
+        f.Host = f.Host.Restart();
+        f.StopMiners();
+        f.Host.Step();
+        Assert.Equal(3, f.W.Spawn._dirts.Count);
+        Assert.Equal((tick, passive), (f.W.Spawn._TickProfit, f.W.Spawn._passiveProfit));
+        AssertIncomeIsThePieces(f, booster: 2f);
+    }
+
     [Fact]
     public void Dig_down_shows_the_location_of_the_level_before_it_and_the_dig_effect_for_10_s()
     {
