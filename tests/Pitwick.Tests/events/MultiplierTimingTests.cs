@@ -70,6 +70,12 @@ public class MultiplierTimingTests
         var r = new SavePar { s_MinerTokenCount = 1f, s_mnojitelToken = 10f, s_AllNatureCoinCount = 50f, _MnojitelNatureCoin = 1.5f, _MnojitelBL = 2f, _ChestDropChance = 0.1f };
         r._IsHavePickaxe[0] = r._IsHavePickaxe[1] = true;
         r._IsEqiupPickaxe[1] = true;
+        WriteCloudSlot(f, r);
+    }
+
+    /// <summary>The record as the cloud folder keeps it in the slot, beside its played time and description.</summary>
+    static void WriteCloudSlot(BoardFixture f, SavePar r)
+    {
         var slot = new Dictionary<string, object> { ["totalPlayedSeconds"] = 5, ["description"] = "Saved game", ["data"] = SaveParJson.Write(r) };
         File.WriteAllText(Path.Combine(f.Dir.Path, "cloud", "test.json"), JsonSerializer.Serialize(slot));
     }
@@ -159,6 +165,27 @@ public class MultiplierTimingTests
 
     static void Near(float expected, float actual, string what) =>
         Assert.True(MathF.Abs(actual - expected) <= 1e-5f * MathF.Abs(expected), $"{what}: expected {expected}, got {actual}");
+
+    [Fact]
+    public void After_a_cloud_load_every_piece_is_worth_what_a_new_piece_of_its_level_gets()
+    {
+        using var f = new BoardFixture();
+        var old = new[] { f.Place(30, level: 0, value: 1f), f.Place(29, level: 5, value: 243f) };
+        f.Settle();
+        CloudMachine.Settle(f.Host);
+        // A token (×10) and 300 nature coins (×4): a new level-0 piece is worth 40.
+        var r = new SavePar { s_MinerTokenCount = 1f, s_mnojitelToken = 10f, s_AllNatureCoinCount = 300f, _MnojitelNatureCoin = 4f, _MnojitelBL = 1f };
+        r._IsHavePickaxe[0] = r._IsEqiupPickaxe[0] = true;
+        WriteCloudSlot(f, r);
+
+        f.W.Cloud.OpenSavedGame(false);
+        CloudMachine.Settle(f.Host);
+        Assert.Equal("Succes load", f.W.Cloud.text.text);
+        Assert.Equal((40f, 243f * 40f), (old[0]._prefabLevelMoneyValue, old[1]._prefabLevelMoneyValue));
+        Assert.Equal(40f, Economy.PrestigeTests.SpawnedValue(f));
+        f.Host.Step();
+        AssertEveryPieceAt(f, 40f);
+    }
 
     // Frames are 1/40 s: offsets of 0, 25, 50 and 90 ms are frames 0, 1, 2 and 4 (the first frame at
     // or after them); 525 ms lands between the arrival of the ×100 factor (500 ms) and its rescale.
