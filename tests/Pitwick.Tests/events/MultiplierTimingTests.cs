@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Services;
 using Pitwick.Platform.UI;
 using Pitwick.Tests.Board;
 using Pitwick.Tests.Lifecycle;
@@ -185,6 +186,25 @@ public class MultiplierTimingTests
         Assert.Equal(40f, Economy.PrestigeTests.SpawnedValue(f));
         f.Host.Step();
         AssertEveryPieceAt(f, 40f);
+    }
+
+    [Theory]
+    [InlineData(0f)]   // a record from before the smithy holds no pickaxe multiplier
+    [InlineData(-2f)]
+    public void A_loaded_multiplier_that_is_not_a_positive_number_counts_as_1_and_is_logged(float pickaxe)
+    {
+        using var f = new BoardFixture();
+        var piece = f.Place(30, level: 2, value: 9f);
+        f.Settle();
+        CloudMachine.Settle(f.Host);
+        WriteCloudSlot(f, new SavePar { s_mnojitelToken = 10f, _MnojitelNatureCoin = 1f, _MnojitelBL = pickaxe });
+
+        f.W.Cloud.OpenSavedGame(false);
+        CloudMachine.Settle(f.Host);
+        Assert.Equal(pickaxe, f.W.Smithy.MnojitelBL);
+        Assert.True(f.Host.Log.Contains(LogLevels.Error, "the pickaxe multiplier is"));
+        Assert.Equal(90f, piece._prefabLevelMoneyValue);
+        Assert.Equal(10f, Economy.PrestigeTests.SpawnedValue(f));
     }
 
     // Frames are 1/40 s: offsets of 0, 25, 50 and 90 ms are frames 0, 1, 2 and 4 (the first frame at
