@@ -73,15 +73,10 @@ public sealed partial class MergePrefabController
 
         var m = _manager;
         _audioManager.PlayAudioDirt(1);
-        m._TickProfit -= 2f * p._currentValue;
-        m._passiveProfit -= 2f * p._currentValue;
         m._dirts.Remove(this);
         p._prefabLevel += 1;
-        p._prefabLevelMoneyValue = 3f * p._currentValue;
-        p._currentValue = p._prefabLevelMoneyValue;
+        m.SetToValueOfLevel(p);
         _timeEvents._ArrayOfDirtForMerge.Remove(gameObject);
-        m._TickProfit += p._currentValue;
-        m._passiveProfit += p._currentValue;
         if (_parentTile is not null)
         {
             m._listOfAvailableTiles.Add(_parentTile);
@@ -95,7 +90,7 @@ public sealed partial class MergePrefabController
         if (p._prefabLevel < _ListOfSpriteImages.Count && p.gameObject.GetComponent<Platform.UI.SpriteRenderer>() is { } sr)
             sr.sprite = _ListOfSpriteImages[p._prefabLevel];
         p.gameObject.TweenScale(new Vector3(m.evalueScale, m.evalueScale, 1f), 0.3f);
-        // Takes this piece off the remaining lists (its money number included) and destroys it.
+        // Takes this piece off the remaining lists (its money number included), destroys it and counts the income again.
         RemoveFromBoard();
         p.CheckForGallery();
     }

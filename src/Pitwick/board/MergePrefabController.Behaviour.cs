@@ -88,7 +88,7 @@ public sealed partial class MergePrefabController
         }
     }
 
-    /// <summary>Takes the piece off the board's lists and destroys it with its money number.</summary>
+    /// <summary>Takes the piece off the board's lists and destroys it with its money number; the income sums lose it.</summary>
     internal void RemoveFromBoard()
     {
         _manager._dirts.Remove(this);
@@ -96,6 +96,7 @@ public sealed partial class MergePrefabController
         var number = gameObject.GetComponentInChildren<Economy.PrefabMoney>();
         if (number is not null) _manager._listOfFloatingNum.Remove(number);
         Destroy(gameObject);
+        _manager.RecomputeIncome();
     }
 
     /// <summary>True when this (dragged) piece may merge into <paramref name="other"/>.</summary>
@@ -114,15 +115,11 @@ public sealed partial class MergePrefabController
         _audioManager.PlayAudioDirt(1);
         _questUi.ExpMergePlus();
         _timeEvents.MergeCount += 1;
-        m._TickProfit -= 2f * b._currentValue;
-        m._passiveProfit -= 2f * b._currentValue;
         b._prefabLevel += 1;
-        b._prefabLevelMoneyValue = 3f * b._currentValue;
-        b._currentValue = b._prefabLevelMoneyValue;
+        // Three times the value of either piece, by the one rule of piece values (no float drift).
+        m.SetToValueOfLevel(b);
         if (b._prefabLevel < _ListOfSpriteImages.Count && b.gameObject.GetComponent<SpriteRenderer>() is { } sr)
             sr.sprite = _ListOfSpriteImages[b._prefabLevel];
-        m._passiveProfit += b._currentValue;
-        m._TickProfit += b._currentValue;
         if (_parentTile is not null)
         {
             m._listOfAvailableTiles.Add(_parentTile);

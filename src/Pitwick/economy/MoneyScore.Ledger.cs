@@ -60,8 +60,8 @@ public sealed partial class MoneyScore
         for (int i = 0; i < numbers.Count; i++)
         {
             var number = numbers[i];
-            if (number is null || !number.Exists) continue;
-            var piece = number.gameObject.Parent?.GetComponent<Board.MergePrefabController>();
+            // The same pieces that the income counter sums.
+            var piece = Lifecycle.SpawnManager.PieceOf(number);
             if (piece is null) continue;
             float v = piece._prefabLevelMoneyValue;
             if (number._animator is not null) animlist.Add(number._animator);

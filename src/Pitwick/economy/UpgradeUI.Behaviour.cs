@@ -177,8 +177,6 @@ public sealed partial class UpgradeUI
     void RaisePieces()
     {
         int dig = (int)_DigDownSpawningPrefabLvl;
-        // A raised piece carries the booster and nature-coin factors only, not the token and pickaxe ones.
-        float value = _lvlMoneyValueDigDown * _timeEvents.mnojitel * _prestijeUI.MnojitelNatureCoin;
         var pieces = _timeEvents._ArrayOfDirtForMerge;
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -188,9 +186,10 @@ public sealed partial class UpgradeUI
             if (piece is null || !(_DigDownSpawningPrefabLvl > piece._prefabLevel) || piece.IsMerging) continue;
             piece._prefabLevel = dig;
             piece.SetImage(dig);
-            piece._prefabLevelMoneyValue = value;
-            piece._currentValue = value;
+            // Worth what a new piece of the digging level gets, with all its multipliers.
+            _spawnManager.SetToValueOfLevel(piece);
         }
+        _spawnManager.RecomputeIncome();
     }
 
     /// <summary>A dig-down level not yet seen opens its cell of the gallery (also when nothing was bought).</summary>

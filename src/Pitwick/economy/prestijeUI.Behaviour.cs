@@ -228,8 +228,8 @@ public sealed partial class prestijeUI
         _LimitMoneyToNextNatureCoin = FirstCoinPrice;
         _mnojitel = 10f;
         _moneyScore.moneyScore = 0f;
-        _spawnManager._passiveProfit = 0f;
-        _spawnManager._TickProfit = 0f;
+        // The board was emptied a moment ago; pieces dug since count.
+        _spawnManager.RecomputeIncome();
         u.buttonsDostup();
         _spawnManager.SaveMethod(true);
         u.UpdateDedAnimSpeed();

@@ -10,8 +10,8 @@ public sealed partial class TimeEvents
     /// <summary>Seconds one advert adds to an income booster.</summary>
     public const float IncomeBoostSeconds = 300f;
 
-    /// <summary>The ×100 factor sits on the pieces (from its rescale until the rescale back), not merely its flag.</summary>
-    bool _x100OnPieces;
+    /// <summary>×100 has been granted but its factor comes to the pieces only half a second later.</summary>
+    bool _x100Arriving;
 
     /// <summary>World x where an offered special booster stands.</summary>
     public float SpecialBoosterX => targetBoosters.Position.X;
@@ -22,10 +22,6 @@ public sealed partial class TimeEvents
 
     /// <summary>The running income booster's factor (2, 3 or 5), 0 for none; ×2 before ×3 before ×5.</summary>
     public int RunningIncomeBooster => x2BoostShow ? 2 : x3BoostShow ? 3 : x5BoostShow ? 5 : 0;
-
-    // Income rescales take the ×100 branch only once the ×100 factor is really on the pieces: in the
-    // half second before it arrives, pieces at n × base must go to base, not to 100/(100 + n) of it.
-    bool IncomePlainBranch => x100BoostShow && !_x100OnPieces;
 
     /// <summary>Starts or extends ×2.</summary>
     public void x2BoostMethod()
@@ -41,7 +37,7 @@ public sealed partial class TimeEvents
         // A grant arriving after the ladder moved on still leaves the buttons of the ×2 state.
         BringIn(x2BoostButt);
         Park(x5BoostButt);
-        StartUmnojit(2f, IncomePlainBranch);
+        StartUmnojit(2f);
         x2BoostTimer = IncomeBoostSeconds;
         mnojiteli();
     }
@@ -60,7 +56,7 @@ public sealed partial class TimeEvents
         Park(x2BoostButt);
         SlideIn(x5BoostButt, IncomeBoosterX, 1f);
         BringIn(x3BoostButt);
-        StartUmnojit(3f, IncomePlainBranch);
+        StartUmnojit(3f);
         x3BoostTimer = IncomeBoostSeconds;
         mnojiteli();
     }
@@ -79,7 +75,7 @@ public sealed partial class TimeEvents
         Park(x3BoostButt);
         Park(x2BoostButt);
         BringIn(x5BoostButt);
-        StartUmnojit(5f, IncomePlainBranch);
+        StartUmnojit(5f);
         x5BoostTimer = IncomeBoostSeconds;
         mnojiteli();
     }
@@ -102,7 +98,7 @@ public sealed partial class TimeEvents
         timer = 0f;
         label.text = "";
         SetRunningMark(button, false);
-        StartRazdelit(factor, IncomePlainBranch);
+        StartRazdelit(factor);
     }
 
     /// <summary>The per-frame countdown: the first running special booster and the first running income booster.</summary>
@@ -155,7 +151,7 @@ public sealed partial class TimeEvents
     void EndX2()
     {
         x2BoostShow = false;
-        StartRazdelit(2f, IncomePlainBranch);
+        StartRazdelit(2f);
         x2TimerText.text = "";
         Park(x3BoostButt);
         SetRunningMark(x2BoostButt, false);
@@ -164,7 +160,7 @@ public sealed partial class TimeEvents
     void EndX3()
     {
         x3BoostShow = false;
-        StartRazdelit(3f, IncomePlainBranch);
+        StartRazdelit(3f);
         x3TimerText.text = "";
         Park(x5BoostButt);
         Park(x3BoostButt);
@@ -178,18 +174,18 @@ public sealed partial class TimeEvents
         Park(x5BoostButt);
         SlideIn(x2BoostButt, IncomeBoosterX, 1f);
         x5BoostShow = false;
-        StartRazdelit(5f, IncomePlainBranch);
+        StartRazdelit(5f);
         x5TimerText.text = "";
         SetRunningMark(x5BoostButt, false);
         SetRunningMark(x2BoostButt, false);
         SetRunningMark(x3BoostButt, false);
     }
 
-    /// <summary>The booster multiplier for the factors that are on the pieces now.</summary>
+    /// <summary>The booster multiplier of the boosters running now; ×100 counts once its factor has arrived.</summary>
     float AppliedMultiplier()
     {
         int income = RunningIncomeBooster;
-        return x100BoostShow && _x100OnPieces ? 100f + income : income > 0 ? income : 1f;
+        return x100BoostShow && !_x100Arriving ? 100f + income : income > 0 ? income : 1f;
     }
 
     // ---------------------------------------------------------------- button moves

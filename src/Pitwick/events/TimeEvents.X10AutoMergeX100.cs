@@ -172,10 +172,14 @@ public sealed partial class TimeEvents
     public IEnumerator Enumx100BOOST()
     {
         x100BoostShow = true;
+        _x100Arriving = true;
         x100BoostTimer = X100Seconds;
         SetRunningMark(x100Butt, true);
         yield return Wait(0.5f);
 
+        // From here new pieces carry the ×100; those on the board follow with the rescale.
+        _x100Arriving = false;
+        mnojitel = AppliedMultiplier();
         int n = RunningIncomeBooster;
         if (n == 0) StartUmnojit(100f, true);
         else
@@ -183,25 +187,25 @@ public sealed partial class TimeEvents
             StartRazdelit(n, true);
             StartUmnojit(100f + n, true);
         }
-        _x100OnPieces = true;
-        FollowRescale(0.09f);
         yield return Wait(x100BoostTimer);
 
         Park(x100Butt);
         x100BoostShow = false;
+        mnojitel = AppliedMultiplier();
         x100ButtTimerText.text = "";
         SetRunningMark(x100Butt, false);
-        TakeX100OffPieces(saveAfter: true);
+        TakeX100OffPieces();
         CoolX100(X100CoolDownSeconds);
+        // Saved once the pieces are back at their value, so that the stored board never keeps the ×100.
+        StartCoroutine(SaveAfter(0.09f));
         yield return Wait(NextOfferDelay);
 
         NextBoost = true;
     }
 
-    /// <summary>Rescales the pieces from 100 (+ n) times base back to n times base (plain branch); starts routines.</summary>
-    void TakeX100OffPieces(bool saveAfter = false)
+    /// <summary>Brings the pieces from 100 (+ n) times base back to n times base; starts the rescale routines.</summary>
+    void TakeX100OffPieces()
     {
-        _x100OnPieces = false;
         int n = RunningIncomeBooster;
         if (n == 0) StartRazdelit(100f, true);
         else
@@ -209,20 +213,12 @@ public sealed partial class TimeEvents
             StartRazdelit(100f + n, true);
             StartUmnojit(n, true);
         }
-        FollowRescale(n == 0 ? 0.05f : 0.09f, saveAfter);
     }
 
-    // New pieces take the multiplier; left until the next HUD tick, pieces dug in between would keep
-    // the old factor for good (100 times too much, or a hundredth once ×100 ends).
-    void FollowRescale(float afterSeconds, bool save = false) => StartCoroutine(SetMultiplierAfter(afterSeconds, save));
-
-    IEnumerator SetMultiplierAfter(float seconds, bool save)
+    IEnumerator SaveAfter(float seconds)
     {
-        // Started after the rescale routines with the same wait: it runs right after the last of them.
         yield return Wait(seconds);
-        mnojitel = AppliedMultiplier();
-        // Saved once the pieces are back at their value, so that the stored board never keeps the ×100.
-        if (save) _spawnManager.SaveMethod(true);
+        _spawnManager.SaveMethod(true);
     }
 
     // ---------------------------------------------------------------- cooldowns and the effect
@@ -303,16 +299,18 @@ public sealed partial class TimeEvents
         }
         else if (x5BoostShow) SlideIn(x5BoostButt, IncomeBoosterX, 2f);
 
-        // The pieces from the board files carry the income booster: so must the pieces dug before the first tick.
+        // Every multiplier is back now. The board files hold the values of their save (with a ×100
+        // that no longer runs, or from an older game that counted them wrongly): from here the
+        // pieces, and the income sums, are what the multipliers in force give.
         mnojitel = AppliedMultiplier();
+        _spawnManager.RescaleToCurrentMultipliers();
     }
 
-    /// <summary>×100 is not resumed: its factor comes off the pieces; no cooldown, no save.</summary>
+    /// <summary>×100 is not resumed: its factor comes off the pieces with the rescale of the restart; no cooldown, no save.</summary>
     void CancelStoredX100()
     {
         x100BoostShow = false;
         x100BoostTimer = 0f;
-        TakeX100OffPieces();
     }
 
     /// <summary>

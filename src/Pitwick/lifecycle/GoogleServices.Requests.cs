@@ -241,6 +241,7 @@ public sealed partial class GoogleServices
         }
         _sv = record;
         LoadData_sv(_sv);
+        _spawnManager.RescaleToCurrentMultipliers();
         _spawnManager.SaveMethod(true);
         IsCompleteProcessGoogle = true;
         // The game played here until now was replaced: its time is no longer this game's.

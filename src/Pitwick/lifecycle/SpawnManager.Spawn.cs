@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Pitwick.Board;
+using Pitwick.Economy;
 using Pitwick.Platform.Animation;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
@@ -47,6 +49,7 @@ public sealed partial class SpawnManager
         free.Remove(first);
         first.Layer = DirtBase.OccupiedLayer;
         _currentPrefab._parentTile = first;
+        RecomputeIncome();
     }
 
     MergePrefabController MakePiece(GameObject cell, bool higher)
@@ -59,36 +62,105 @@ public sealed partial class SpawnManager
         go.Position = at;
         var piece = go.GetComponent<MergePrefabController>()!;
 
-        float mnojitel = _timeEvents.mnojitel;
-        float nature = _prestijeUI.MnojitelNatureCoin;
-        float token = _prestijeUI._mnojitelToken;
-        float pickaxe = _blackSmithManager.MnojitelBL;
-        piece._prefabLevelMoneyValue *= pickaxe * (token * (mnojitel * nature));
-        piece._currentValue = piece._prefabLevelMoneyValue;
-
         go.LocalScale = new Vector3(1f, 1f, 1f);
         go.TweenScale(new Vector3(bvalueScale, bvalueScale, 1f), 0.2f)
             .OnComplete(() => go.TweenScale(new Vector3(evalueScale, evalueScale, 1f), 0.2f));
 
+        // At digging level 0 the piece keeps the template's level.
         int digLevel = (int)_upgradeUI._DigDownSpawningPrefabLvl;
         int levels = piece._ListOfSpriteImages.Count;
-        if (higher && digLevel > 0 && digLevel != levels - 1)
+        if (digLevel > 0)
         {
-            piece._prefabLevel = digLevel + 1;
+            piece._prefabLevel = higher && digLevel != levels - 1 ? digLevel + 1 : digLevel;
             piece.SetImage(piece._prefabLevel);
-            piece._prefabLevelMoneyValue = _upgradeUI._lvlMoneyValueDigDown * 3f * mnojitel * nature * token * pickaxe;
         }
-        else if (digLevel > 0)
-        {
-            piece._prefabLevel = digLevel;
-            piece.SetImage(piece._prefabLevel);
-            piece._prefabLevelMoneyValue = _upgradeUI._lvlMoneyValueDigDown * mnojitel * nature * token * pickaxe;
-        }
-        piece._currentValue = piece._prefabLevelMoneyValue;
-        _TickProfit += piece._currentValue;
-        _passiveProfit += piece._currentValue;
+        SetToValueOfLevel(piece);
 
         AttachMoneyNumber(go);
         return piece;
+    }
+
+    // ---------------------------------------------------------------- what a piece is worth
+
+    /// <summary>3 to the power of the level, multiplied up in single precision as the dig-down does.</summary>
+    static readonly float[] LevelBase = MakeLevelBase(64);
+
+    static float[] MakeLevelBase(int count)
+    {
+        var bases = new float[count];
+        float b = 1f;
+        for (int i = 0; i < count; i++, b *= 3f) bases[i] = b;
+        return bases;
+    }
+
+    /// <summary>
+    /// The one rule of a piece's money value: the base of its level times the multipliers in force
+    /// (booster, nature coins, miner tokens, pickaxe). New, merged, raised and rescaled pieces all
+    /// take it, so every piece is worth the same as a new piece of its level.
+    /// </summary>
+    public float ValueOfLevel(int level)
+    {
+        float b = LevelBase[Math.Clamp(level, 0, LevelBase.Length - 1)];
+        return b * Usable(_timeEvents.mnojitel) * Usable(_prestijeUI.MnojitelNatureCoin) * Usable(_prestijeUI._mnojitelToken)
+            * Usable(_blackSmithManager.MnojitelBL);
+    }
+
+    // A damaged record can hold a multiplier of 0 or worse; it would make every piece worthless or endless.
+    static float Usable(float factor) => float.IsFinite(factor) && factor > 0f ? factor : 1f;
+
+    internal void SetToValueOfLevel(MergePrefabController piece)
+    {
+        float value = ValueOfLevel(piece._prefabLevel);
+        piece._prefabLevelMoneyValue = value;
+        piece._currentValue = value;
+    }
+
+    /// <summary>
+    /// Sets every piece on the board to the value of its level under the multipliers in force, and
+    /// the income sums with them. It sets rather than scales, so running it again, or late, changes
+    /// nothing; every change of a multiplier, the start-up load and the cloud load end with it.
+    /// </summary>
+    public void RescaleToCurrentMultipliers()
+    {
+        LogUnusableMultipliers();
+        foreach (var number in _listOfFloatingNum)
+            if (PieceOf(number) is { } piece) SetToValueOfLevel(piece);
+        // A piece whose money number is gone earns nothing, but its stored value should still be right.
+        foreach (var piece in _dirts) SetToValueOfLevel(piece);
+        RecomputeIncome();
+    }
+
+    /// <summary>
+    /// The income counter is the sum of what the income tick credits, over the same list; the
+    /// unboosted sum (the base of the offline income) is the same without the booster.
+    /// </summary>
+    public void RecomputeIncome()
+    {
+        double sum = 0;
+        foreach (var number in _listOfFloatingNum)
+            if (PieceOf(number) is { } piece) sum += piece._prefabLevelMoneyValue;
+        _TickProfit = (float)sum;
+        _passiveProfit = (float)(sum / Usable(_timeEvents.mnojitel));
+    }
+
+    /// <summary>The piece a money number rides on, if both still exist.</summary>
+    internal static MergePrefabController? PieceOf(PrefabMoney? number)
+    {
+        if (number is null || !number.Exists) return null;
+        return number.gameObject.Parent?.GetComponent<MergePrefabController>();
+    }
+
+    void LogUnusableMultipliers()
+    {
+        Check(_timeEvents.mnojitel, "booster");
+        Check(_prestijeUI.MnojitelNatureCoin, "nature-coin");
+        Check(_prestijeUI._mnojitelToken, "miner-token");
+        Check(_blackSmithManager.MnojitelBL, "pickaxe");
+
+        void Check(float factor, string name)
+        {
+            if (Usable(factor) != factor)
+                Scene.Log.Error($"the {name} multiplier is {factor.ToString(CultureInfo.InvariantCulture)}; the pieces count it as 1");
+        }
     }
 }

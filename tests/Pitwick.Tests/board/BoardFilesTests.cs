@@ -61,7 +61,8 @@ public class BoardFilesTests
         var dirts = next.World.Spawn._dirts;
         Assert.Equal(2, dirts.Count);
         Assert.Equal(new[] { 29, 30 }, dirts.Select(d => d.CellNumber).OrderBy(n => n));
-        Assert.Equal(3f, next.World.Spawn._TickProfit); // the second piece had no cell when it was read
+        // The second piece had no cell when it was read; it earns from its new cell, so it counts.
+        Assert.Equal(12f, next.World.Spawn._TickProfit);
     }
 
     // Rewrites piece file i as piece p lying on the given cell.
@@ -152,7 +153,7 @@ public class NatureCoinRestoreTests
     public void A_stored_nature_coin_multiplier_of_one_is_recomputed_and_the_pieces_are_multiplied_by_it()
     {
         using var f = new BoardFixture();
-        f.Place(30, level: 1, value: 2f);
+        f.Place(30, level: 1, value: 3f);
         f.Settle();
         f.W.Prestige.MnojitelNatureCoin = 1f;
         f.W.Prestige._AllNatureCoinCount = 250f;
@@ -161,6 +162,6 @@ public class NatureCoinRestoreTests
         var next = Pitwick.SceneSetup.GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
         Assert.Equal(3.5f, next.World.Prestige.MnojitelNatureCoin);
         next.RunSeconds(0.3f);
-        Assert.Equal(7f, Assert.Single(next.World.Spawn._dirts)._currentValue, 3);
+        Assert.Equal(3f * 3.5f, Assert.Single(next.World.Spawn._dirts)._currentValue, 3);
     }
 }

@@ -60,6 +60,27 @@ public sealed class BoardFixture : IDisposable
         return piece;
     }
 
+    /// <summary>
+    /// Digs pieces worth <paramref name="perSecond"/> together at multipliers 1 (a piece per base-3
+    /// digit), so that a stored game earns that much: the per-second sums are those of the board.
+    /// </summary>
+    public static void DigPiecesWorth(GameHost host, int perSecond)
+    {
+        var u = host.World.Upgrades;
+        var kept = (u._DigDownSpawningPrefabLvl, u._ChanseX2Dirt, u._ChanseHighLevelDirt);
+        (u._ChanseX2Dirt, u._ChanseHighLevelDirt) = (-1, 0);
+        int level = 0;
+        for (int left = perSecond; left > 0; left /= 3, level++)
+        {
+            for (int i = 0; i < left % 3; i++)
+            {
+                u._DigDownSpawningPrefabLvl = level;
+                host.World.Spawn.SpawnDirt();
+            }
+        }
+        (u._DigDownSpawningPrefabLvl, u._ChanseX2Dirt, u._ChanseHighLevelDirt) = kept;
+    }
+
     /// <summary>Lets new pieces register and settle (0.2 s) and their tweens end.</summary>
     public void Settle() => Host.RunSeconds(0.6f);
 

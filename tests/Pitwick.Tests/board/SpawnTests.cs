@@ -54,7 +54,7 @@ public class SpawnTests
     [InlineData(0, 1f, 99, 0, 1f)]     // digging level 0: a higher-level draw has no effect
     [InlineData(3, 27f, 99, 4, 81f)]   // a higher-level draw: one level up, three times the value
     [InlineData(3, 27f, 0, 3, 27f)]
-    [InlineData(43, 3.2827e20f, 99, 43, 3.2827e20f)] // already the top level: stays there
+    [InlineData(43, 3.2825696e20f, 99, 43, 3.2825696e20f)] // already the top level: stays there
     public void Level_and_value_follow_the_digging_level(int digLevel, float baseValue, int chanceHigh, int level, float value)
     {
         using var f = new BoardFixture();

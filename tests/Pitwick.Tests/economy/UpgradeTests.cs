@@ -231,7 +231,7 @@ public class UpgradeTests
     }
 
     [Fact]
-    public void Dig_down_raises_the_lower_pieces_that_are_not_merging_with_two_of_the_four_factors()
+    public void Dig_down_raises_the_lower_pieces_that_are_not_merging_to_the_value_of_a_new_piece_and_counts_them()
     {
         using var f = new BoardFixture();
         var w = f.W;
@@ -244,7 +244,6 @@ public class UpgradeTests
         var high = f.Place(28, level: 3, value: 81f);
         var merging = f.Place(27, level: 0, value: 4f);
         merging.IsMerging = true;
-        float tick = w.Spawn._TickProfit;
 
         w.Events.mnojitel = 2f;
         w.Prestige.MnojitelNatureCoin = 1.5f;
@@ -259,20 +258,68 @@ public class UpgradeTests
         foreach (var p in new[] { low, atLevel })
         {
             Assert.Equal(2, p._prefabLevel);
-            Assert.Equal(9f * 2f * 1.5f, p._prefabLevelMoneyValue);
+            Assert.Equal(9f * 2f * 1.5f * 10f * 7f, p._prefabLevelMoneyValue, 2);
             Assert.Equal(p._prefabLevelMoneyValue, p._currentValue);
             Assert.Same(w.Spawn._ListOfSpriteImages[2], p.gameObject.GetComponent<SpriteRenderer>()!.sprite);
         }
         Assert.Equal((3, 81f), (high._prefabLevel, high._prefabLevelMoneyValue));
         Assert.Equal((0, 4f), (merging._prefabLevel, merging._prefabLevelMoneyValue));
-        Assert.Equal(tick, w.Spawn._TickProfit);
+        // The raised values are in the income: what is shown is what the next tick earns.
+        float sum = w.Spawn._dirts.Sum(d => d._prefabLevelMoneyValue);
+        Assert.Equal(sum, w.Spawn._TickProfit, 2);
+        Assert.Equal(sum / 2f, w.Spawn._passiveProfit, 2);
 
-        // A piece dug afterwards carries all four factors.
+        // A piece dug afterwards is worth the same as the raised ones.
         u._ChanseX2Dirt = -1;
         w.Spawn.SpawnDirt();
         var dug = w.Spawn._currentPrefab!;
         Assert.Equal(2, dug._prefabLevel);
-        Assert.Equal(9f * 2f * 1.5f * 10f * 7f, dug._prefabLevelMoneyValue, 2);
+        Assert.Equal(low._prefabLevelMoneyValue, dug._prefabLevelMoneyValue);
+    }
+
+    /// <summary>The income counter, the unboosted sum and what one income tick pays, against the pieces.</summary>
+    static void AssertIncomeIsThePieces(BoardFixture f, float booster)
+    {
+        var w = f.W;
+        float sum = w.Spawn._dirts.Sum(d => d._prefabLevelMoneyValue);
+        Assert.Equal(sum, w.Spawn._TickProfit, 3);
+        Assert.Equal(sum / booster, w.Spawn._passiveProfit, 3);
+        w.Money.moneyScore = 0f;
+        for (int i = 0; i < 41 && w.Money.moneyScore == 0f; i++) f.Host.Step();
+        Assert.Equal(sum, w.Money.moneyScore, 3);
+        Assert.Equal("+" + FormatNumsHelper.FormatNum(sum) + "/sec", w.Events.TickText.text);
+    }
+
+    [Fact]
+    public void After_a_dig_down_and_after_a_restart_the_income_counter_and_the_stored_sum_are_those_of_the_pieces()
+    {
+        using var f = new BoardFixture();
+        var w = f.W;
+        var u = w.Upgrades;
+        w.Events.x2BoostMethod();
+        w.Smithy.IsHavePickaxe[2] = true;
+        w.Smithy.SetterPickaxe(2);
+        f.Host.RunSeconds(0.2f);
+        var low = new[] { f.Place(30, level: 0, value: 4f), f.Place(29, level: 0, value: 4f) };
+        f.Place(28, level: 3, value: 27f * 4f);
+        f.Settle();
+
+        w.Money.moneyScore = u._priceDigDown;
+        u.Dig();
+        f.Host.RunSeconds(0.6f); // the queue carries it out half a second later
+        Assert.Equal(1, u._currentlvlUpgDigDown);
+        Assert.All(low, p => Assert.Equal((1, 3f * 2f * 2f), (p._prefabLevel, p._prefabLevelMoneyValue)));
+        AssertIncomeIsThePieces(f, booster: 2f);
+        float tick = w.Spawn._TickProfit, passive = w.Spawn._passiveProfit;
+        f.Host.RunSeconds(1f); // a HUD save
+        Assert.Equal(passive, PrestigeTests.Stored(f).passiveProfit, 3);
+
+        f.Host = f.Host.Restart();
+        f.StopMiners();
+        f.Host.Step();
+        Assert.Equal(3, f.W.Spawn._dirts.Count);
+        Assert.Equal((tick, passive), (f.W.Spawn._TickProfit, f.W.Spawn._passiveProfit));
+        AssertIncomeIsThePieces(f, booster: 2f);
     }
 
     [Fact]
@@ -418,7 +465,7 @@ public class UpgradeTests
         var u = w.Upgrades;
         w.Prestige._AllNatureCoinCount = 100f;
         w.Prestige.MnojitelNatureCoin = 2f; // 100 coins at 1 % each
-        var piece = f.Place(30, level: 1, value: 10f);
+        var piece = f.Place(30, level: 1, value: 3f * 2f);
         w.Money.fossilsScore = 10000f;
 
         u.BetterBoostUpg();
@@ -427,14 +474,14 @@ public class UpgradeTests
         Assert.Equal(3f, w.Prestige.MnojitelNatureCoin);
         Assert.Equal(10000f - 300f, w.Money.fossilsScore);
         f.Host.RunSeconds(0.125f);
-        Assert.Equal(15f, piece._prefabLevelMoneyValue);
+        Assert.Equal(3f * 3f, piece._prefabLevelMoneyValue);
 
         u.BetterBoostUpg();
         Assert.Equal((2, 3), (u.currLvlBetterBost, u.currIncreaseBoost));
         f.Host.RunSeconds(0.125f);
         Assert.Equal(4f, w.Prestige.MnojitelNatureCoin);
-        Assert.Equal(20f, piece._prefabLevelMoneyValue);
-        Assert.Equal(20f, piece._currentValue);
+        Assert.Equal(3f * 4f, piece._prefabLevelMoneyValue);
+        Assert.Equal(3f * 4f, piece._currentValue);
     }
 
     [Fact]

@@ -373,7 +373,7 @@ public class AdvertTests
         using var dir = new TempFolder();
         var first = GameHost.Start(dir.Path);
         first.World.Events.gameObject.SetActive(false);
-        first.World.Spawn._passiveProfit = 60f;
+        BoardFixture.DigPiecesWorth(first, 60);
         first.Step();
         first.Quit();
         first.Clock.Advance(TimeSpan.FromMinutes(10)); // an offer of 1200

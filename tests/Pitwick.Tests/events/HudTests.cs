@@ -112,27 +112,25 @@ public class HudTests
     }
 
     [Fact]
-    public void The_rescale_pair_divides_first_and_beside_a_running_x100_moves_between_100_and_102()
+    public void The_rescale_routines_set_every_piece_to_the_value_of_its_level_after_their_waits_and_a_second_run_changes_nothing()
     {
         using var f = new BoardFixture();
-        var p = f.Place(30, level: 1, value: 300f); // a piece at 100 x its base of 3
+        var p = f.Place(30, level: 1, value: 3f);
         f.Settle();
         var e = f.W.Events;
-        e.x100BoostShow = true;
-        f.W.Spawn._TickProfit = 300f;
-        e.StartUmnojit(2f);
+        f.W.Smithy.MnojitelBL = 4f; // as the smithy sets it before starting the pair
+        e.StartRazdelit(1f);
+        e.StartUmnojit(4f);
+        f.Host.Step(); // 25 ms: before the 0.05 s wait
+        Assert.Equal(3f, p._currentValue);
+        f.Host.Step();
+        Assert.Equal((12f, 12f), (p._currentValue, p._prefabLevelMoneyValue));
+        Assert.Equal(12f, f.W.Spawn._TickProfit);
+        f.Host.RunSeconds(0.1f); // the multiplication: it sets, it does not multiply by 4 again
+        e.StartUmnojit(4f);
         f.Host.RunSeconds(0.2f);
-        Assert.Equal(306f, p._currentValue, 3);
-        Assert.Equal(306f, f.W.Spawn._TickProfit, 3);
-        e.StartRazdelit(2f);
-        f.Host.RunSeconds(0.2f);
-        Assert.Equal(300f, p._prefabLevelMoneyValue, 3);
-
-        e.x100BoostShow = false;
-        e.StartRazdelit(3f);
-        e.StartUmnojit(5f); // started together: the division acts first
-        f.Host.RunSeconds(0.2f);
-        Assert.Equal(500f, p._currentValue, 3);
+        Assert.Equal(12f, p._currentValue);
+        Assert.Equal((12f, 12f), (f.W.Spawn._TickProfit, f.W.Spawn._passiveProfit));
     }
 
     [Theory]

@@ -204,7 +204,8 @@ public sealed class CloudTests : IDisposable
     static void AssertCarried(GameWorld w)
     {
         Assert.Equal(12345.5f, w.Money.moneyScore);
-        Assert.Equal(77f, w.Spawn._passiveProfit);
+        // The per-second sum is that of this machine's board (empty here), not the record's.
+        Assert.Equal(0f, w.Spawn._passiveProfit);
         var u = w.Upgrades;
         Assert.Equal((3f, 3, 6000f), (u._miningSpeedUpg, u._currentlvlUpgMiningSpeed, u._priceMiningSpeed));
         Assert.Equal((2f, 2, 240000f, 9f), (u._DigDownSpawningPrefabLvl, u._currentlvlUpgDigDown, u._priceDigDown, u._lvlMoneyValueDigDown));
@@ -567,7 +568,6 @@ public sealed class CloudTests : IDisposable
         var low = new[] { f.Place(1, level: 2, value: 9f), f.Place(2, level: 2, value: 9f) };
         var high = f.Place(3, level: 7, value: 2187f);
         f.Settle();
-        float tick = f.W.Spawn._TickProfit;
         File.WriteAllText(Path.Combine(f.Dir.Path, "cloud", "test.json"),
             SlotText(5, RecordText(r => { r._DigDownSpawningPrefabLvl = 5; r._lvlMoneyValueDigDown = 243; r._currentlvlUpgDigDown = 5; })));
 
@@ -577,7 +577,7 @@ public sealed class CloudTests : IDisposable
 
         Assert.All(low, p => Assert.Equal((5, 243f, 243f), (p._prefabLevel, p._prefabLevelMoneyValue, p._currentValue)));
         Assert.Equal((7, 2187f), (high._prefabLevel, high._currentValue));
-        Assert.Equal(tick, f.W.Spawn._TickProfit);
+        Assert.Equal(2 * 243f + 2187f, f.W.Spawn._TickProfit);
     }
 
     [Fact]

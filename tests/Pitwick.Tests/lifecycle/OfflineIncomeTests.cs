@@ -3,6 +3,7 @@ using Pitwick.Lifecycle;
 using Pitwick.Platform.Services;
 using Pitwick.Platform.Storage;
 using Pitwick.SceneSetup;
+using Pitwick.Tests.Board;
 using Pitwick.Tests.Platform;
 
 namespace Pitwick.Tests.Lifecycle;
@@ -14,7 +15,7 @@ public class OfflineIncomeTests
     {
         var host = GameHost.Start(dir.Path);
         host.World.Events.gameObject.SetActive(false); // keep the HUD saves out of the way
-        host.World.Spawn._passiveProfit = passive;
+        BoardFixture.DigPiecesWorth(host, (int)passive);
         host.World.Upgrades.currLvlOffline = offlineLevel;
         if (chestTimer is { } t)
         {

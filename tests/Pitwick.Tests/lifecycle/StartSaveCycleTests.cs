@@ -125,7 +125,8 @@ public class StartSaveCycleTests
         var read = StoredRecord(host);
         var expected = JsonDocument.Parse(SaveParJson.Write(written)).RootElement;
 
-        var notCarried = new HashSet<string> { "maxlvlUpgMiningSpeed", "maxlvlUpDigDown", "maxlvlUpChanseX2Dirt", "maxlvlUpChanseHighLevelDirt", "_mnojitel", "_MergeCount" };
+        // The per-second sum is counted again from the board read with the record (empty here).
+        var notCarried = new HashSet<string> { "maxlvlUpgMiningSpeed", "maxlvlUpDigDown", "maxlvlUpChanseX2Dirt", "maxlvlUpChanseHighLevelDirt", "_mnojitel", "_MergeCount", "passiveProfit" };
         foreach (var member in expected.EnumerateObject())
         {
             if (notCarried.Contains(member.Name)) continue;
