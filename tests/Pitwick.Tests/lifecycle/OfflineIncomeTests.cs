@@ -88,14 +88,23 @@ public class OfflineIncomeTests
         Assert.Equal(0, host.Scene.ErrorCount);
     }
 
+    // The stored sum is the board's: one top-level piece under a huge nature-coin multiplier makes it.
     [Theory]
-    [InlineData(float.MaxValue, 0f)]
-    [InlineData(float.PositiveInfinity, 0f)]
-    [InlineData(1e36f, 3.4e38f)] // the offer fits, but not with the money already held
-    public void An_offer_or_a_credit_beyond_the_largest_amount_is_capped_at_it(float passive, float money)
+    [InlineData(1e17f, 0f)]      // 3.3e37 a second: twenty times that is beyond the largest amount
+    [InlineData(1e30f, 0f)]      // the piece itself is worth more than the largest amount
+    [InlineData(3e15f, 3.4e38f)] // the offer fits, but not with the money already held
+    public void An_offer_or_a_credit_beyond_the_largest_amount_is_capped_at_it(float natureMultiplier, float money)
     {
         using var dir = new TempFolder();
-        var first = Stored(dir, passive, 0);
+        var first = GameHost.Start(dir.Path);
+        first.World.Events.gameObject.SetActive(false); // keep the HUD saves out of the way
+        first.World.Prestige.MnojitelNatureCoin = natureMultiplier;
+        var u = first.World.Upgrades;
+        (u._ChanseX2Dirt, u._ChanseHighLevelDirt, u._DigDownSpawningPrefabLvl) = (-1, 0, 43);
+        first.World.Spawn.SpawnDirt();
+        first.Step();
+        float passive = first.World.Spawn._passiveProfit;
+        first.Quit();
         var host = first.Restart(away: TimeSpan.FromMinutes(10));
         host.World.Miners.gameObject.SetActive(false);
         host.Step();
