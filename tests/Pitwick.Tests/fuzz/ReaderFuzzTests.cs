@@ -1,0 +1,42 @@
+using Xunit.Abstractions;
+
+namespace Pitwick.Tests.Fuzz;
+
+/// <summary>Real files of a played game, written once for all the fuzz runs of the suite.</summary>
+public sealed class FuzzFixture : IDisposable
+{
+    public FuzzFixture()
+    {
+        Work = ReaderFuzz.WorkFolder();
+        Seeds = FuzzSeeds.Write(Path.Combine(Work, "seeds"));
+    }
+
+    public string Work { get; }
+    public FuzzSeeds Seeds { get; }
+
+    public void Dispose() => ReaderFuzz.TryDelete(Work);
+}
+
+/// <summary>
+/// Every reader of the game's files meets 20,000 mutated copies of a real file (more with
+/// PITWICK_FUZZ_INPUTS) and only ever answers "read" or "damaged", keeping its promises beside it.
+/// </summary>
+public sealed class ReaderFuzzTests(FuzzFixture fixture, ITestOutputHelper output) : IClassFixture<FuzzFixture>
+{
+    public static TheoryData<string> Readers => new(ReaderTargets.Names);
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void Every_mutated_input_is_read_or_found_damaged_and_handled(string reader)
+    {
+        var target = ReaderTargets.Create(reader, fixture.Seeds, fixture.Work);
+
+        var figures = ReaderFuzz.RunReader(target, ReaderFuzz.InputsFromEnvironment(), ReaderFuzz.SeedFromEnvironment());
+
+        output.WriteLine(figures.ToString());
+        Assert.True(figures.Faults.Count == 0, string.Join("\n", figures.Faults));
+        // Both answers come up: the mutations reach past the outer shape of the file.
+        Assert.True(figures.Read > 0 && figures.Damaged > 0, figures.ToString());
+        Assert.Equal(figures.Inputs, figures.Read + figures.Damaged);
+    }
+}
