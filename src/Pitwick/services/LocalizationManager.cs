@@ -130,7 +130,7 @@ public sealed partial class LocalizationManager : Component
                 return;
             }
         }
-        if (data.items is null)
+        if (data.items is null || data.items.Length == 0)
         {
             Scene.Log.Error($"the language file {path} has no list of items");
             return;

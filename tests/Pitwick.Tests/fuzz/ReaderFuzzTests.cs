@@ -2,26 +2,12 @@ using Xunit.Abstractions;
 
 namespace Pitwick.Tests.Fuzz;
 
-/// <summary>Real files of a played game, written once for all the fuzz runs of the suite.</summary>
-public sealed class FuzzFixture : IDisposable
-{
-    public FuzzFixture()
-    {
-        Work = ReaderFuzz.WorkFolder();
-        Seeds = FuzzSeeds.Write(Path.Combine(Work, "seeds"));
-    }
-
-    public string Work { get; }
-    public FuzzSeeds Seeds { get; }
-
-    public void Dispose() => ReaderFuzz.TryDelete(Work);
-}
-
 /// <summary>
 /// Every reader of the game's files meets 20,000 mutated copies of a real file (more with
 /// PITWICK_FUZZ_INPUTS) and only ever answers "read" or "damaged", keeping its promises beside it.
 /// </summary>
-public sealed class ReaderFuzzTests(FuzzFixture fixture, ITestOutputHelper output) : IClassFixture<FuzzFixture>
+[Collection(FuzzCollection.Name)]
+public sealed class ReaderFuzzTests(FuzzFixture fixture, ITestOutputHelper output)
 {
     public static TheoryData<string> Readers => new(ReaderTargets.Names);
 
