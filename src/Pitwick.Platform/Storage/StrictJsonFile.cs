@@ -119,7 +119,13 @@ public static class StrictJsonFile
         {
             parsed = JsonDocument.Parse(bytes, options);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        catch (InvalidOperationException)
+        {
+            // Checking for repeated members decodes every member name as it parses.
+            problem = "a member name holds an escape that does not decode to text (a lone surrogate)";
+            return false;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             problem = "it is not valid JSON (" + e.Message + ")";
             return false;
@@ -160,7 +166,7 @@ public static class StrictJsonFile
         return raw.Length > 80 ? raw[..80] + "…" : raw;
     }
 
-    /// <summary>Where a string or member name fails to decode, as "member \"a\".\"b\"[2]"; null when all decode.</summary>
+    /// <summary>Where a string fails to decode, as "member \"a\".\"b\"[2]"; null when all decode.</summary>
     private static string? FindUndecodable(JsonElement element, string path)
     {
         try
@@ -184,19 +190,10 @@ public static class StrictJsonFile
 
                     return null;
                 case JsonValueKind.Object:
+                    // The names are decoded already: the check for repeated members has read them all.
                     foreach (var property in element.EnumerateObject())
                     {
-                        string name;
-                        try
-                        {
-                            name = property.Name;
-                        }
-                        catch (InvalidOperationException)
-                        {
-                            return "a member name" + (path.Length == 0 ? "" : " in member " + path);
-                        }
-
-                        if (FindUndecodable(property.Value, (path.Length == 0 ? "\"" : path + ".\"") + name + "\"") is { } found)
+                        if (FindUndecodable(property.Value, (path.Length == 0 ? "\"" : path + ".\"") + property.Name + "\"") is { } found)
                         {
                             return found;
                         }

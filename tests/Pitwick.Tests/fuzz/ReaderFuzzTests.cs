@@ -25,4 +25,18 @@ public sealed class ReaderFuzzTests(FuzzFixture fixture, ITestOutputHelper outpu
         Assert.True(figures.Read > 0 && figures.Damaged > 0, figures.ToString());
         Assert.Equal(figures.Inputs, figures.Read + figures.Damaged);
     }
+
+    /// <summary>The entry point a longer campaign calls: its own seed game, every reader, one line of figures each.</summary>
+    [Fact]
+    public void A_campaign_run_covers_every_reader_and_prints_its_figures()
+    {
+        var report = new StringWriter();
+
+        var all = ReaderFuzz.Run(inputsPerReader: 50, seed: 7, report);
+
+        output.WriteLine(report.ToString());
+        Assert.Equal(ReaderTargets.Names, all.Select(f => f.Reader));
+        Assert.All(all, f => Assert.Equal((50, 0), (f.Read + f.Damaged, f.Faults.Count)));
+        Assert.All(ReaderTargets.Names, name => Assert.Contains(name + " ", report.ToString()));
+    }
 }
