@@ -1,7 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 using Pitwick.Platform.Services;
 
 namespace Pitwick.Platform.Storage;
@@ -23,11 +24,8 @@ public sealed class BuildSettings
     // A settings file is a few hundred bytes.
     private const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly JsonDocumentOptions s_readOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    // Far longer than any address or unit name; a longer text is not one.
+    private const int MaxTextLength = 2048;
 
     /// <summary>The store page the rate prompt opens.</summary>
     public string StoreUrl { get; init; } = DefaultStoreUrl;
@@ -43,28 +41,21 @@ public sealed class BuildSettings
 
     /// <summary>
     /// The full path of the cloud folder: the data folder's <c>cloud</c> when unset, a relative path
-    /// taken from the data folder, "~/" from the home folder.
+    /// taken from the data folder (and kept inside it), "~/" from the home folder, an absolute path as
+    /// it stands. A relative path that would climb out of the data folder gives the default folder.
     /// </summary>
-    public string ResolveCloudFolder(string dataFolder)
-    {
-        string folder = CloudFolder.Trim();
-        if (folder.Length == 0)
-        {
-            return Path.GetFullPath(Path.Combine(dataFolder, DefaultCloudFolderName));
-        }
-
-        if (folder == "~" || folder.StartsWith("~/", StringComparison.Ordinal) || folder.StartsWith("~\\", StringComparison.Ordinal))
-        {
-            folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), folder.Length > 2 ? folder[2..] : "");
-        }
-
-        return Path.GetFullPath(Path.Combine(dataFolder, folder));
-    }
+    public string ResolveCloudFolder(string dataFolder) =>
+        TryResolveCloudFolder(CloudFolder, dataFolder, out string? folder, out _)
+            ? folder
+            : Path.GetFullPath(Path.Combine(dataFolder, DefaultCloudFolderName));
 
     /// <summary>
     /// Reads <c>settings.json</c>. Never throws for bad content: a missing file is written with the
-    /// defaults, a value of the wrong kind falls back to its default with a log line, unknown keys are
-    /// ignored, and a file that is not a JSON object is kept aside in <c>damaged/</c> and rewritten.
+    /// defaults; a value of the wrong JSON kind falls back to its default with an error line naming it;
+    /// a value of the right kind that cannot be used (an address that is not http or https, a cloud
+    /// folder climbing out of the data folder) falls back with a warning; unknown keys are ignored. Such a
+    /// file stays as the player wrote it. A file that is not a readable JSON object is kept aside in
+    /// <c>damaged/</c> and rewritten with the defaults.
     /// </summary>
     public static BuildSettings Load(string dataFolder, ILog log, IClock clock)
     {
@@ -76,25 +67,9 @@ public sealed class BuildSettings
             return defaults;
         }
 
-        string? problem;
-        JsonDocument? document = null;
-        try
-        {
-            long length = new FileInfo(path).Length;
-            problem = length > MaxFileBytes ? "it is " + length + " bytes long, far more than settings take" : null;
-            if (problem is null)
-            {
-                document = Parse(File.ReadAllBytes(path), out problem);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable but maybe the player's own: use the defaults and leave the file alone.
-            log.Error("Cannot read the settings file " + path + " (" + e.Message + "); using the default settings");
-            return new BuildSettings();
-        }
-
-        if (document is null)
+        // Settings are edited by hand, so a byte-order mark, comments and trailing commas are taken.
+        if (!StrictJsonFile.TryReadBytes(path, MaxFileBytes, out byte[]? bytes, out string? problem)
+            || !StrictJsonFile.TryParseObject(bytes, handEdited: true, out var document, out problem))
         {
             string? kept = new DamagedFiles(dataFolder, log, clock).KeepAsideFile("settings", path, ".json");
             var defaults = new BuildSettings();
@@ -112,7 +87,7 @@ public sealed class BuildSettings
 
         using (document)
         {
-            return FromJson(document.RootElement, path, log);
+            return FromJson(document.RootElement, path, dataFolder, log);
         }
     }
 
@@ -139,101 +114,72 @@ public sealed class BuildSettings
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    private static JsonDocument? Parse(byte[] bytes, out string? problem)
-    {
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-        {
-            json = json[3..];
-        }
-
-        // The parser leaves strings unchecked until they are read; a bad byte must not surface there.
-        if (!Utf8.IsValid(json.Span))
-        {
-            problem = "not valid UTF-8 text";
-            return null;
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, s_readOptions);
-        }
-        catch (JsonException e)
-        {
-            problem = bytes.Length == 0 ? "it is empty" : "not valid JSON: " + e.Message;
-            return null;
-        }
-
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            problem = "it holds a JSON " + document.RootElement.ValueKind.ToString().ToLowerInvariant() + ", not an object";
-            document.Dispose();
-            return null;
-        }
-
-        problem = null;
-        return document;
-    }
-
-    private static BuildSettings FromJson(JsonElement root, string path, ILog log)
+    private static BuildSettings FromJson(JsonElement root, string path, string dataFolder, ILog log)
     {
         string storeUrl = DefaultStoreUrl;
         string advertUnit = DefaultAdvertUnit;
         IReadOnlyList<string> connectivityUrls = DefaultConnectivityUrls;
         string cloudFolder = "";
 
+        // The document has passed the strict reader: every string in it decodes.
         foreach (var property in root.EnumerateObject())
         {
             var value = property.Value;
             switch (property.Name)
             {
                 case "storeUrl":
-                    if (value.ValueKind == JsonValueKind.String && Uri.TryCreate(value.GetString(), UriKind.Absolute, out _))
+                    if (value.ValueKind != JsonValueKind.String)
+                    {
+                        WrongKind(log, path, property, "an http or https address as text", DefaultStoreUrl);
+                    }
+                    else if (IsWebAddress(value.GetString()!))
                     {
                         storeUrl = value.GetString()!;
                     }
                     else
                     {
-                        WrongKind(log, path, property, "an absolute address as text", DefaultStoreUrl);
-                        storeUrl = DefaultStoreUrl;
+                        Refused(log, path, property, "is not an http or https address", DefaultStoreUrl);
                     }
 
                     break;
                 case "advertUnit":
-                    if (value.ValueKind == JsonValueKind.String && value.GetString()!.Trim().Length > 0)
+                    if (value.ValueKind != JsonValueKind.String)
+                    {
+                        WrongKind(log, path, property, "a non-empty text", DefaultAdvertUnit);
+                    }
+                    else if (value.GetString()!.Trim().Length is > 0 and <= MaxTextLength)
                     {
                         advertUnit = value.GetString()!;
                     }
                     else
                     {
-                        WrongKind(log, path, property, "a non-empty text", DefaultAdvertUnit);
-                        advertUnit = DefaultAdvertUnit;
+                        Refused(log, path, property, "is blank or too long", DefaultAdvertUnit);
                     }
 
                     break;
                 case "connectivityUrls":
-                    var urls = ReadWebAddresses(value);
-                    if (urls is not null)
+                    if (value.ValueKind != JsonValueKind.Array)
                     {
-                        connectivityUrls = urls;
+                        WrongKind(log, path, property, "an array of http or https addresses", "[" + string.Join(", ", DefaultConnectivityUrls) + "]");
                     }
                     else
                     {
-                        WrongKind(log, path, property, "an array of http or https addresses", "[" + string.Join(", ", DefaultConnectivityUrls) + "]");
-                        connectivityUrls = DefaultConnectivityUrls;
+                        connectivityUrls = ReadWebAddresses(value, path, log);
                     }
 
                     break;
                 case "cloudFolder":
-                    if (value.ValueKind == JsonValueKind.String && IsUsablePath(value.GetString()!))
+                    if (value.ValueKind != JsonValueKind.String)
+                    {
+                        WrongKind(log, path, property, "a folder path as text", "\"\" (the cloud folder inside the data folder)");
+                    }
+                    else if (TryResolveCloudFolder(value.GetString()!, dataFolder, out _, out string? refusal))
                     {
                         cloudFolder = value.GetString()!;
                     }
                     else
                     {
-                        WrongKind(log, path, property, "a folder path as text", "\"\" (the cloud folder inside the data folder)");
-                        cloudFolder = "";
+                        Refused(log, path, property, refusal, "\"\" (the cloud folder inside the data folder)");
                     }
 
                     break;
@@ -252,57 +198,117 @@ public sealed class BuildSettings
         };
     }
 
-    private static IReadOnlyList<string>? ReadWebAddresses(JsonElement value)
+    /// <summary>The usable addresses of the array, each other one skipped with a line; the defaults when none of a non-empty list is usable.</summary>
+    private static IReadOnlyList<string> ReadWebAddresses(JsonElement array, string path, ILog log)
     {
-        if (value.ValueKind != JsonValueKind.Array)
+        var urls = new List<string>();
+        int index = 0;
+        foreach (var item in array.EnumerateArray())
         {
-            return null;
+            string where = "Setting \"connectivityUrls\" in " + path + ", item " + index.ToString(CultureInfo.InvariantCulture);
+            index++;
+            if (item.ValueKind != JsonValueKind.String)
+            {
+                log.Error(where + ", should be an http or https address as text but is " + StrictJsonFile.Shown(item) + "; it is skipped");
+            }
+            else if (!IsWebAddress(item.GetString()!))
+            {
+                log.Warning(where + ", " + StrictJsonFile.Shown(item) + ", is not an http or https address; it is skipped");
+            }
+            else
+            {
+                urls.Add(item.GetString()!);
+            }
         }
 
-        var urls = new List<string>();
-        foreach (var item in value.EnumerateArray())
+        if (index > 0 && urls.Count == 0)
         {
-            if (item.ValueKind != JsonValueKind.String
-                || !Uri.TryCreate(item.GetString(), UriKind.Absolute, out var uri)
-                || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
-                return null;
-            }
-
-            urls.Add(item.GetString()!);
+            log.Warning("Setting \"connectivityUrls\" in " + path + " has no usable address; using the default [" + string.Join(", ", DefaultConnectivityUrls) + "]");
+            return DefaultConnectivityUrls;
         }
 
         return urls.AsReadOnly();
     }
 
-    private static bool IsUsablePath(string folder)
-    {
-        if (folder.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-        {
-            return false;
-        }
+    private static bool IsWebAddress(string text) =>
+        text.Length <= MaxTextLength
+        && Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0;
 
+    /// <summary>
+    /// The full path of a cloud folder setting, or why it is refused. An absolute path (or "~/...") is the
+    /// player's own choice of folder to sync and stands as written; a relative one must stay inside the
+    /// data folder, so ".." or a path rooted elsewhere through a relative form is refused.
+    /// </summary>
+    private static bool TryResolveCloudFolder(string setting, string dataFolder, [NotNullWhen(true)] out string? folder, [NotNullWhen(false)] out string? refusal)
+    {
+        folder = null;
+        string trimmed = setting.Trim();
         try
         {
-            _ = Path.GetFullPath(folder.Length == 0 ? "." : folder);
+            if (trimmed.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || trimmed.Length > MaxTextLength)
+            {
+                refusal = "is not a usable folder path";
+                return false;
+            }
+
+            string data = Path.GetFullPath(dataFolder);
+            if (trimmed.Length == 0)
+            {
+                folder = Path.Combine(data, DefaultCloudFolderName);
+                refusal = null;
+                return true;
+            }
+
+            if (trimmed == "~" || trimmed.StartsWith("~/", StringComparison.Ordinal) || trimmed.StartsWith("~\\", StringComparison.Ordinal))
+            {
+                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                folder = Path.GetFullPath(Path.Combine(home, trimmed.Length > 2 ? trimmed[2..] : ""));
+                refusal = null;
+                return true;
+            }
+
+            if (Path.IsPathFullyQualified(trimmed))
+            {
+                folder = Path.GetFullPath(trimmed);
+                refusal = null;
+                return true;
+            }
+
+            if (Path.IsPathRooted(trimmed))
+            {
+                // \x or C:x on Windows: relative in form, yet somewhere else than the data folder.
+                refusal = "is rooted outside the data folder without being a full path";
+                return false;
+            }
+
+            string full = Path.GetFullPath(Path.Combine(data, trimmed));
+            string inside = Path.EndsInDirectorySeparator(data) ? data : data + Path.DirectorySeparatorChar;
+            var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            if (!full.StartsWith(inside, comparison) || full.Length == inside.Length)
+            {
+                refusal = "climbs out of the data folder (a relative cloud folder must lie inside it)";
+                return false;
+            }
+
+            folder = full;
+            refusal = null;
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException)
         {
+            refusal = "is not a usable folder path (" + e.Message + ")";
             return false;
         }
     }
 
-    private static void WrongKind(ILog log, string path, JsonProperty property, string expected, string fallback)
-    {
-        string shown = property.Value.GetRawText();
-        if (shown.Length > 80)
-        {
-            shown = shown[..80] + "…";
-        }
+    private static void WrongKind(ILog log, string path, JsonProperty property, string expected, string fallback) =>
+        log.Error("Setting \"" + property.Name + "\" in " + path + " should be " + expected + " but is "
+            + StrictJsonFile.Shown(property.Value) + "; using the default " + fallback);
 
-        log.Warning("Setting \"" + property.Name + "\" in " + path + " should be " + expected + " but is " + shown + "; using the default " + fallback);
-    }
+    private static void Refused(ILog log, string path, JsonProperty property, string why, string fallback) =>
+        log.Warning("Setting \"" + property.Name + "\" in " + path + ", " + StrictJsonFile.Shown(property.Value) + ", " + why + "; using the default " + fallback);
 
     private void TryWrite(string path, ILog log, string done)
     {

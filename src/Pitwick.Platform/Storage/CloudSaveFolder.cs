@@ -68,6 +68,8 @@ public sealed class CloudSaveFolder
     public const string ProbeName = ".signin-probe";
     /// <summary>A slot is a game record of a few kilobytes; anything this big is not one of ours.</summary>
     public const long MaxSlotBytes = 16 * 1024 * 1024;
+    /// <summary>A century of play: a copy claiming more is damaged, and must not win over the real one.</summary>
+    public const double MaxPlayedSeconds = 100 * 365.25 * 24 * 3600;
 
     const string PlayedMember = "totalPlayedSeconds";
     const string DescriptionMember = "description";
@@ -287,19 +289,10 @@ public sealed class CloudSaveFolder
     static bool TryReadCopy(string path, out Copy copy, out string? problem)
     {
         copy = default;
-        byte[] bytes;
         DateTime written;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxSlotBytes)
-            {
-                problem = "it is " + info.Length.ToString(CultureInfo.InvariantCulture) + " bytes long, far more than a saved game";
-                return false;
-            }
-
-            written = info.LastWriteTimeUtc;
-            bytes = File.ReadAllBytes(path);
+            written = File.GetLastWriteTimeUtc(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -307,36 +300,28 @@ public sealed class CloudSaveFolder
             return false;
         }
 
-        if (!Utf8.IsValid(bytes))
+        // Only the game writes slot files: no byte-order mark, no comments.
+        if (!StrictJsonFile.TryReadBytes(path, MaxSlotBytes, out byte[]? bytes, out problem)
+            || !StrictJsonFile.TryParseObject(bytes, handEdited: false, out var document, out problem))
         {
-            problem = "it is not UTF-8 text";
-            return false;
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-        }
-        catch (JsonException e)
-        {
-            problem = bytes.Length == 0 ? "it is empty" : "it is not valid JSON (" + e.Message + ")";
             return false;
         }
 
         using (document)
         {
+            // Every string of the document decodes: the strict reader checked them all.
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (!root.TryGetProperty(PlayedMember, out var playedValue))
             {
-                problem = "it holds a JSON " + root.ValueKind.ToString().ToLowerInvariant() + ", not a slot";
+                problem = "it has no \"" + PlayedMember + "\"";
                 return false;
             }
 
-            if (!root.TryGetProperty(PlayedMember, out var playedValue) || playedValue.ValueKind != JsonValueKind.Number
-                || !playedValue.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > TimeSpan.MaxValue.TotalSeconds / 2)
+            if (playedValue.ValueKind != JsonValueKind.Number || !playedValue.TryGetDouble(out double seconds)
+                || !double.IsFinite(seconds) || seconds < 0 || seconds > MaxPlayedSeconds)
             {
-                problem = "it has no usable \"" + PlayedMember + "\"";
+                problem = "its \"" + PlayedMember + "\" is " + StrictJsonFile.Shown(playedValue) + ", not a number of seconds from 0 to "
+                    + MaxPlayedSeconds.ToString(CultureInfo.InvariantCulture);
                 return false;
             }
 
@@ -346,20 +331,19 @@ public sealed class CloudSaveFolder
                 return false;
             }
 
-            string text, description;
-            try
+            string description = "";
+            if (root.TryGetProperty(DescriptionMember, out var d))
             {
-                text = dataValue.GetString()!;
-                description = root.TryGetProperty(DescriptionMember, out var d) && d.ValueKind == JsonValueKind.String ? d.GetString()! : "";
-            }
-            catch (InvalidOperationException e)
-            {
-                // An escaped lone surrogate: no text we could hand back as committed.
-                problem = "its text cannot be decoded (" + e.Message + ")";
-                return false;
+                if (d.ValueKind != JsonValueKind.String)
+                {
+                    problem = "its \"" + DescriptionMember + "\" is " + StrictJsonFile.Describe(d.ValueKind) + ", not text";
+                    return false;
+                }
+
+                description = d.GetString()!;
             }
 
-            copy = new Copy(path, TimeSpan.FromSeconds(seconds), description, Encoding.UTF8.GetBytes(text), written);
+            copy = new Copy(path, TimeSpan.FromSeconds(seconds), description, Encoding.UTF8.GetBytes(dataValue.GetString()!), written);
         }
 
         problem = null;

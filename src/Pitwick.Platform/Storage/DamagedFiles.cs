@@ -13,6 +13,9 @@ public sealed class DamagedFiles
 {
     public const string FolderName = "damaged";
 
+    /// <summary>Damaged files up to this size are copied; bigger ones are moved.</summary>
+    public const long MaxCopyBytes = 16L * 1024 * 1024;
+
     // A folder full of kept copies means something is badly wrong; stop rather than loop forever.
     private const int MaxPerSecond = 1000;
 
@@ -38,7 +41,11 @@ public sealed class DamagedFiles
     public string? KeepAside(string name, string text, string extension) =>
         Keep(name, extension, target => target.Write(new UTF8Encoding(false).GetBytes(text)));
 
-    /// <summary>Copies a damaged file byte for byte (it may not even be valid UTF-8). Returns the kept path or null.</summary>
+    /// <summary>
+    /// Copies a damaged file byte for byte (it may not even be valid UTF-8). Returns the kept path or null.
+    /// A file bigger than <see cref="MaxCopyBytes"/> is moved instead: it is kept all the same, without
+    /// filling the disk with a second copy of something that is not ours.
+    /// </summary>
     public string? KeepAsideFile(string name, string sourcePath, string extension)
     {
         FileStream source;
@@ -52,9 +59,33 @@ public sealed class DamagedFiles
             return null;
         }
 
+        bool move;
         using (source)
         {
-            return Keep(name, extension, source.CopyTo);
+            move = source.CanSeek && source.Length > MaxCopyBytes;
+            if (!move)
+            {
+                return Keep(name, extension, source.CopyTo);
+            }
+        }
+
+        // The kept name is taken first (never overwrite another kept file), then the file moves onto it.
+        string? target = Keep(name, extension, static _ => { });
+        if (target is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            File.Move(sourcePath, target, overwrite: true);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Could not keep damaged " + name + " aside: cannot move " + sourcePath + " to " + target + ": " + e.Message);
+            TryDelete(target);
+            return null;
         }
     }
 
@@ -101,14 +132,7 @@ public sealed class DamagedFiles
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Ours, and incomplete: a half copy would only mislead.
-                try
-                {
-                    File.Delete(target);
-                }
-                catch (Exception d) when (d is IOException or UnauthorizedAccessException)
-                {
-                }
-
+                TryDelete(target);
                 throw;
             }
 
@@ -118,6 +142,17 @@ public sealed class DamagedFiles
         {
             _log.Error("Could not keep damaged " + name + " aside in " + Folder + ": " + e.Message);
             return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

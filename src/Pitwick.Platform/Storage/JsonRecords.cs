@@ -46,6 +46,30 @@ public static class JsonRecords
         return true;
     }
 
+    /// <summary>As <see cref="TryRead{T}(string, out T, out string)"/> for a value of a document already parsed (see <see cref="StrictJsonFile"/>).</summary>
+    public static bool TryRead<T>(JsonElement element, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            record = element.Deserialize<T>(s_indented);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            record = default;
+            error = e.Message;
+            return false;
+        }
+
+        if (record is null)
+        {
+            error = "the text holds null instead of a record";
+            return false;
+        }
+
+        error = null;
+        return true;
+    }
+
     private static JsonSerializerOptions Options(bool indented)
     {
         var options = new JsonSerializerOptions

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 using Pitwick.Platform.Services;
 
 namespace Pitwick.Platform.Storage;
@@ -31,13 +30,7 @@ public sealed class PreferenceStore
     public const string FileName = "prefs.json";
 
     // The real file is a few kilobytes; anything this big is not ours and is not read into memory.
-    internal const long MaxFileBytes = 64L * 1024 * 1024;
-
-    private static readonly JsonDocumentOptions s_readOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    internal const long MaxFileBytes = 4L * 1024 * 1024;
 
     private static readonly JsonWriterOptions s_writeOptions = new()
     {
@@ -193,12 +186,12 @@ public sealed class PreferenceStore
         bool mainExists = File.Exists(FilePath);
         if (mainExists)
         {
-            var main = ReadFile(FilePath, "prefs", out string? problem);
+            var main = ReadFile(FilePath, out string? problem);
             if (main is not null)
             {
                 Adopt(main, PreferenceSource.Main);
                 _mainWorthBackingUp = true;
-                _backupGeneration = File.Exists(BackupPath) ? ReadFile(BackupPath, "prefs-bak", out _) : null;
+                _backupGeneration = ReadBackupGeneration();
                 return;
             }
 
@@ -222,7 +215,7 @@ public sealed class PreferenceStore
             _log.Warning("The preferences file " + FilePath + " is missing; loading its backup " + BackupPath);
         }
 
-        var backup = ReadFile(BackupPath, "prefs-bak", out string? backupProblem);
+        var backup = ReadFile(BackupPath, out string? backupProblem);
         if (backup is not null)
         {
             Adopt(backup, PreferenceSource.Backup);
@@ -236,6 +229,26 @@ public sealed class PreferenceStore
             + "; starting with empty preferences");
     }
 
+    // The next save replaces the backup with the main file: a damaged one is kept aside first.
+    private OrderedDictionary<string, Entry>? ReadBackupGeneration()
+    {
+        if (!File.Exists(BackupPath))
+        {
+            return null;
+        }
+
+        var backup = ReadFile(BackupPath, out string? problem);
+        if (backup is null)
+        {
+            string? kept = Damaged.KeepAsideFile("prefs-bak", BackupPath, ".json");
+            _log.Error("The preferences backup " + BackupPath + " is damaged (" + problem + "); "
+                + (kept is null ? "it could not be kept aside" : "its content is kept in " + kept)
+                + "; the preferences file itself is used");
+        }
+
+        return backup;
+    }
+
     private void Adopt(OrderedDictionary<string, Entry> values, PreferenceSource source)
     {
         foreach (var (key, entry) in values)
@@ -247,83 +260,26 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Reads one preferences file. Returns null with <paramref name="problem"/> when the file as a whole
-    /// is unreadable. Single bad values are skipped with an error line, and the file is then kept aside
-    /// (under <paramref name="keptName"/>) before a save can drop them for good.
+    /// Reads one preferences file: null with <paramref name="problem"/> when any part of it is not what
+    /// the store writes, since a file with one bad value cannot be trusted for the others either.
     /// </summary>
-    private OrderedDictionary<string, Entry>? ReadFile(string path, string keptName, out string? problem)
+    private static OrderedDictionary<string, Entry>? ReadFile(string path, out string? problem)
     {
-        byte[] bytes;
-        try
+        if (!StrictJsonFile.TryReadBytes(path, MaxFileBytes, out byte[]? bytes, out problem))
         {
-            long length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                problem = "it is " + length + " bytes long, far more than preferences take";
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "cannot read it: " + e.Message;
             return null;
         }
 
-        var values = Parse(bytes, path, out problem, out bool skipped);
-        if (values is not null && skipped)
+        if (!StrictJsonFile.TryParseObject(bytes, handEdited: false, out var document, out problem))
         {
-            string? kept = Damaged.KeepAsideFile(keptName, path, ".json");
-            if (kept is not null)
-            {
-                _log.Error("The original of " + path + ", with the skipped values, is kept in " + kept);
-            }
-        }
-
-        return values;
-    }
-
-    private OrderedDictionary<string, Entry>? Parse(byte[] bytes, string path, out string? problem, out bool skipped)
-    {
-        skipped = false;
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-        {
-            json = json[3..];
-        }
-
-        // The parser leaves strings unchecked until they are read; a bad byte must not surface there.
-        if (!Utf8.IsValid(json.Span))
-        {
-            problem = "not valid UTF-8 text";
-            return null;
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, s_readOptions);
-        }
-        catch (JsonException e)
-        {
-            problem = bytes.Length == 0 ? "it is empty" : "not valid JSON: " + e.Message;
             return null;
         }
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problem = "it holds a JSON " + root.ValueKind.ToString().ToLowerInvariant() + ", not an object";
-                return null;
-            }
-
             var values = new OrderedDictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var property in root.EnumerateObject())
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                string key = property.Name;
                 var value = property.Value;
                 Entry entry;
                 string? what = null;
@@ -338,22 +294,16 @@ public sealed class PreferenceStore
                 else
                 {
                     entry = default;
-                    what = "a JSON " + value.ValueKind.ToString().ToLowerInvariant() + ", neither text nor an integer";
+                    what = StrictJsonFile.Describe(value.ValueKind) + ", neither text nor an integer";
                 }
 
                 if (what is not null)
                 {
-                    _log.Error("Preference \"" + key + "\" in " + path + " is skipped: " + what);
-                    skipped = true;
-                    continue;
+                    problem = "the value of preference \"" + property.Name + "\" is unusable: " + what;
+                    return null;
                 }
 
-                if (values.ContainsKey(key))
-                {
-                    _log.Warning("Preference \"" + key + "\" appears twice in " + path + "; the last value is used");
-                }
-
-                values[key] = entry;
+                values[property.Name] = entry;
             }
 
             problem = null;
@@ -370,10 +320,11 @@ public sealed class PreferenceStore
             return true;
         }
 
-        string raw = value.GetRawText();
+        string raw = StrictJsonFile.Shown(value);
         if (value.TryGetDecimal(out decimal exact))
         {
-            if (exact != decimal.Truncate(exact))
+            // Decimal rounds a fraction as fine as 1e-30 to 0; the double keeps it.
+            if (exact != decimal.Truncate(exact) || (exact == 0 && value.TryGetDouble(out double fine) && fine != 0))
             {
                 problem = raw + " is not an integer";
                 return false;

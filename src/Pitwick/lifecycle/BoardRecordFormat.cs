@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
+using System.Globalization;
 
 namespace Pitwick.Lifecycle;
 
@@ -23,6 +24,12 @@ public static class BoardRecordFormat
     /// <summary>The piece levels a piece file may hold.</summary>
     public const int MinLevel = 0;
     public const int MaxLevel = 43;
+
+    /// <summary>
+    /// The largest position or scale a piece file may hold, in world units: the world seen is 10 units
+    /// high, so anything this far off was never a piece of the board.
+    /// </summary>
+    public const float MaxCoordinate = 1000f;
 
     /// <summary>The class name the piece files carry; any library, namespace or declaring type is accepted.</summary>
     public const string ClassName = "Save";
@@ -211,6 +218,12 @@ public static class BoardRecordFormat
             // The decoder turns the system class record of a boxed Int32 into a primitive record.
             if (root is PrimitiveTypeRecord<int> boxed)
             {
+                // No board holds a negative number of pieces; how many it can hold is the board's to judge.
+                if (boxed.Value < 0)
+                {
+                    error = $"the count file holds {boxed.Value}, a negative number of pieces";
+                    return false;
+                }
                 count = boxed.Value;
                 return true;
             }
@@ -271,13 +284,16 @@ public static class BoardRecordFormat
             error = $"member {nameof(Save._prefLVL)} is {level}, outside {MinLevel} to {MaxLevel}";
             return false;
         }
+        if (!TryMoney(nameof(Save._prefLVLMoneyValue), levelMoney, out error)
+            || !TryMoney(nameof(Save._currentLVLMoneyValue), currentMoney, out error))
+            return false;
         save = new Save
         {
             _position = position,
             _scale = scale,
             _prefLVL = level,
-            _prefLVLMoneyValue = Finite(levelMoney),
-            _currentLVLMoneyValue = Finite(currentMoney),
+            _prefLVLMoneyValue = levelMoney,
+            _currentLVLMoneyValue = currentMoney,
             _currentIndexParent = cell,
         };
         return true;
@@ -317,8 +333,27 @@ public static class BoardRecordFormat
             return false;
         }
         for (int i = 0; i < values.Length; i++)
-            values[i] = Finite(values[i]);
+        {
+            if (!float.IsFinite(values[i]) || Math.Abs(values[i]) > MaxCoordinate)
+            {
+                error = $"member {member} holds {values[i].ToString(CultureInfo.InvariantCulture)} at {i}, not a number from -{MaxCoordinate} to {MaxCoordinate}";
+                values = null;
+                return false;
+            }
+        }
         return true;
+    }
+
+    /// <summary>A piece's worth is money: finite and never below 0, or it would flow into the ledger as it stands.</summary>
+    static bool TryMoney(string member, float value, out string error)
+    {
+        if (float.IsFinite(value) && value >= 0)
+        {
+            error = "";
+            return true;
+        }
+        error = $"member {member} is {value.ToString(CultureInfo.InvariantCulture)}, not a finite amount of 0 or more";
+        return false;
     }
 
     static bool TryInt32(ClassRecord record, string member, out int value, out string error)
@@ -361,13 +396,6 @@ public static class BoardRecordFormat
         error = "";
         return true;
     }
-
-    /// <summary>The nearest finite value: infinities become the largest ones, NaN becomes 0.</summary>
-    static float Finite(float value) =>
-        float.IsNaN(value) ? 0f
-        : float.IsPositiveInfinity(value) ? float.MaxValue
-        : float.IsNegativeInfinity(value) ? -float.MaxValue
-        : value;
 
     static bool TryCheckLength(int length, out string error)
     {

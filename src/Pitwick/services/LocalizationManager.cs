@@ -113,13 +113,24 @@ public sealed partial class LocalizationManager : Component
             return;
         }
         string path = Path.Combine(Scene.Services.StreamingAssets, "Languages", code + ".json");
-        if (!TryReadFile(path, out var text)) return;
-        if (!JsonRecords.TryRead<LocalizationData>(text, out var data, out var error))
+        if (!TryReadFile(path, out var bytes)) return;
+        // Translators edit these files by hand: a byte-order mark, comments and trailing commas are taken.
+        LocalizationData? data;
+        string? error;
+        if (!StrictJsonFile.TryParseObject(bytes, handEdited: true, out var document, out error))
         {
             Scene.Log.Error($"the language file {path} cannot be read: {error}");
             return;
         }
-        if (data.items is null)
+        using (document)
+        {
+            if (!JsonRecords.TryRead(document.RootElement, out data, out error))
+            {
+                Scene.Log.Error($"the language file {path} cannot be read: {error}");
+                return;
+            }
+        }
+        if (data.items is null || data.items.Length == 0)
         {
             Scene.Log.Error($"the language file {path} has no list of items");
             return;
@@ -160,9 +171,9 @@ public sealed partial class LocalizationManager : Component
 
     public string GetFont() => currentLanguage == Russian ? fontOk : fontCool;
 
-    bool TryReadFile(string path, out string text)
+    bool TryReadFile(string path, out byte[] bytes)
     {
-        text = "";
+        bytes = [];
         try
         {
             var info = new FileInfo(path);
@@ -176,14 +187,20 @@ public sealed partial class LocalizationManager : Component
                 Scene.Log.Error($"the language file {path} is {info.Length} bytes long, too long for a language file: it is not read");
                 return false;
             }
-            text = File.ReadAllText(path, Encoding.UTF8);
-            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Scene.Log.Error($"the language file {path} cannot be read: {ex.Message}");
             return false;
         }
+        // Capped again while reading: the file may grow between the look and the read.
+        if (!StrictJsonFile.TryReadBytes(path, MaxLanguageFileBytes, out var read, out var problem))
+        {
+            Scene.Log.Error($"the language file {path} cannot be read: {problem}");
+            return false;
+        }
+        bytes = read;
+        return true;
     }
 
     /// <summary>Every handler gets the change, even when one before it fails.</summary>

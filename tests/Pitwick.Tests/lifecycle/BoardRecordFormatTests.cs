@@ -61,9 +61,14 @@ public class BoardRecordFormatTests
         BoardRecordFormat.WriteCount(buffer, count);
         Assert.Equal(written, buffer.WrittenSpan.ToArray());
 
-        Assert.True(BoardRecordFormat.TryReadCount(written, out int read, out string error), error);
-        Assert.Equal(count, read);
-        Assert.Equal("", error);
+        // A negative count is written as given but never read back as a number of pieces.
+        bool accepted = BoardRecordFormat.TryReadCount(written, out int read, out string error);
+        Assert.Equal(count >= 0, accepted);
+        Assert.Equal(count >= 0 ? count : 0, read);
+        if (accepted)
+            Assert.Equal("", error);
+        else
+            Assert.Contains("negative", error);
     }
 
     [Fact]
@@ -146,8 +151,8 @@ public class BoardRecordFormatTests
     public static TheoryData<float, float, float, int, int> RoundTrips => new()
     {
         { 0f, 0f, 0f, 0, 0 },
-        { 1.5f, -2.25f, -0.5f, 43, 63 },
-        { float.MaxValue, -float.MaxValue, float.Epsilon, 12, -7 },
+        { 1.5f, 2.25f, 0.5f, 43, 63 },
+        { BoardRecordFormat.MaxCoordinate, float.MaxValue, float.Epsilon, 12, -7 },
         { -0f, 3.4e38f, 1e-40f, 1, int.MaxValue },
     };
 
@@ -155,7 +160,7 @@ public class BoardRecordFormatTests
     [MemberData(nameof(RoundTrips))]
     public void PieceFile_RoundTrips(float a, float b, float c, int level, int cell)
     {
-        var save = new Save(new Vector3(a, b, c), new Vector3(c, a, b), level, b, c, cell);
+        var save = new Save(new Vector3(a, -a, c), new Vector3(c, a, -c), level, b, c, cell);
 
         Assert.True(BoardRecordFormat.TryReadPiece(BoardRecordFormat.WritePiece(save), out Save? read, out string error), error);
 
@@ -212,22 +217,26 @@ public class BoardRecordFormatTests
             Assert.Contains($"_prefLVL is {level}", error);
     }
 
-    [Theory]
-    [InlineData(float.NaN, 0f)]
-    [InlineData(float.PositiveInfinity, float.MaxValue)]
-    [InlineData(float.NegativeInfinity, -float.MaxValue)]
-    [InlineData(float.MaxValue, float.MaxValue)]
-    [InlineData(-2.5f, -2.5f)]
-    public void Reader_BringsNumbersThatAreNotFiniteToTheNearestFinite(float stored, float expected)
+    public static TheoryData<string, Save, string> AbsurdNumbers => new()
     {
-        var save = new Save(new Vector3(stored, 1, stored), new Vector3(stored, stored, 1), 3, stored, stored, 4);
+        { "money NaN", new Save(Vector3.Zero, Vector3.One, 3, float.NaN, 1, 4), "member _prefLVLMoneyValue is NaN" },
+        { "money infinite", new Save(Vector3.Zero, Vector3.One, 3, 1, float.PositiveInfinity, 4), "member _currentLVLMoneyValue is Infinity" },
+        { "money -1e30", new Save(Vector3.Zero, Vector3.One, 3, 1, -1e30f, 4), "member _currentLVLMoneyValue is -1E+30" },
+        { "money below 0", new Save(Vector3.Zero, Vector3.One, 3, -2.5f, 1, 4), "member _prefLVLMoneyValue is -2.5" },
+        { "position NaN", new Save(new Vector3(0, float.NaN, 0), Vector3.One, 3, 1, 1, 4), "member _position holds NaN at 1" },
+        { "position -infinite", new Save(new Vector3(float.NegativeInfinity, 0, 0), Vector3.One, 3, 1, 1, 4), "member _position holds -Infinity at 0" },
+        { "position far off", new Save(new Vector3(0, 0, -1e30f), Vector3.One, 3, 1, 1, 4), "member _position holds -1E+30 at 2" },
+        { "scale infinite", new Save(Vector3.Zero, new Vector3(1, 1, float.PositiveInfinity), 3, 1, 1, 4), "member _scale holds Infinity at 2" },
+    };
 
-        Assert.True(BoardRecordFormat.TryReadPiece(BoardRecordFormat.WritePiece(save), out Save? read, out string error), error);
+    [Theory]
+    [MemberData(nameof(AbsurdNumbers))]
+    public void Reader_RejectsNumbersThatAreNotFiniteOrOutOfRange(string what, Save stored, string reported)
+    {
+        Assert.False(BoardRecordFormat.TryReadPiece(BoardRecordFormat.WritePiece(stored), out Save? read, out string error), what);
 
-        Assert.Equal([expected, 1, expected], read._position);
-        Assert.Equal([expected, expected, 1], read._scale);
-        Assert.Equal(expected, read._prefLVLMoneyValue);
-        Assert.Equal(expected, read._currentLVLMoneyValue);
+        Assert.Null(read);
+        Assert.Contains(reported, error);
     }
 
     // ---- Reading: what is damaged ----

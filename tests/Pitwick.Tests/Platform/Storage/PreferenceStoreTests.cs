@@ -113,6 +113,14 @@ public sealed class PreferenceStoreTests : IDisposable
         { "array", "[1, 2]"u8.ToArray() },
         { "bare string", "\"SVPitwick\""u8.ToArray() },
         { "invalid utf-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+        { "null", "null"u8.ToArray() },
+        { "byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"SVPitwick\": \"bom\"}"u8] },
+        { "lone surrogate in a value", "{\"SVPitwick\": \"\\ud800\"}"u8.ToArray() },
+        { "lone surrogate in a key", "{\"\\udfff\": \"x\"}"u8.ToArray() },
+        { "a key twice", "{\"SVPitwick\": \"a\", \"SVPitwick\": \"b\"}"u8.ToArray() },
+        { "deep nesting", [.. Enumerable.Repeat((byte)'[', 200), .. Enumerable.Repeat((byte)']', 200)] },
+        { "a comment", "{\"SVPitwick\": \"a\" /* note */}"u8.ToArray() },
+        { "NaN", "{\"currentStreakPitwick\": NaN}"u8.ToArray() },
     };
 
     [Theory]
@@ -191,43 +199,100 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(KeptFiles());
     }
 
-    [Fact]
-    public void Values_that_are_neither_text_nor_integers_are_skipped_one_by_one()
+    [Theory]
+    [InlineData("fraction", "1.5")]
+    [InlineData("flag", "true")]
+    [InlineData("nothing", "null")]
+    [InlineData("list", "[1]")]
+    [InlineData("object", "{\"x\": 1}")]
+    [InlineData("huge", "4294967296")]
+    [InlineData("tiny", "-2147483649")]
+    [InlineData("absurd", "-1e30")]
+    [InlineData("tinyFraction", "1e-30")]
+    public void One_value_that_is_neither_text_nor_an_integer_damages_the_whole_file_and_the_backup_is_used(string key, string json)
     {
-        string text = """
-            {
-              "a": "text",
-              "fraction": 1.5,
-              "flag": true,
-              "nothing": null,
-              "list": [1],
-              "object": {"x": 1},
-              "huge": 4294967296,
-              "tiny": -2147483649,
-              "g": 7,
-              "whole": 3.0,
-              "a": "later"
-            }
-            """;
+        File.WriteAllText(BackupPath, "{\"SVPitwick\": \"good\", \"whole\": 2}");
+        string text = "{\"SVPitwick\": \"newer\", \"whole\": 3.0, \"" + key + "\": " + json + "}";
         File.WriteAllText(MainPath, text);
 
         var store = Open();
 
+        Assert.Equal(PreferenceSource.Backup, store.LoadedFrom);
+        Assert.Equal("good", store.GetString("SVPitwick"));
+        Assert.False(store.HasKey(key));
+        var line = Assert.Single(_log.Lines, l => l.Level == LogLevels.Error);
+        Assert.Contains(MainPath, line.Message);
+        Assert.Contains("\"" + key + "\"", line.Message);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(KeptFiles())));
+    }
+
+    [Fact]
+    public void One_and_the_same_number_written_as_1_0_or_1e3_is_an_integer()
+    {
+        File.WriteAllText(MainPath, "{\"a\": 3.0, \"b\": 1e3, \"c\": -0}");
+
+        var store = Open();
+
+        Assert.Equal([3, 1000, 0], store.Keys.Select(k => store.GetInt(k, -1)));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_damaged_backup_beside_a_good_file_is_kept_aside_before_a_save_replaces_it()
+    {
+        byte[] damaged = "{\"SVPitwick\": \"\\ud800 older\"}"u8.ToArray();
+        File.WriteAllText(MainPath, "{\"SVPitwick\": \"current\"}");
+        File.WriteAllBytes(BackupPath, damaged);
+
+        var store = Open();
+
         Assert.Equal(PreferenceSource.Main, store.LoadedFrom);
-        Assert.Equal(["a", "g", "whole"], store.Keys);
-        Assert.Equal("later", store.GetString("a"));
-        Assert.Equal(7, store.GetInt("g"));
-        Assert.Equal(3, store.GetInt("whole"));
-        foreach (string skipped in new[] { "fraction", "flag", "nothing", "list", "object" })
+        Assert.Equal("current", store.GetString("SVPitwick"));
+        Assert.Null(store.GetBackupString("SVPitwick"));
+        string kept = Assert.Single(KeptFiles());
+        Assert.Equal("prefs-bak-20261223T100000Z.json", Path.GetFileName(kept));
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        Assert.True(_log.Contains(LogLevels.Error, BackupPath));
+        store.Save();
+        Assert.Contains("current", File.ReadAllText(BackupPath));
+    }
+
+    [Fact]
+    public void An_escape_inside_the_stored_record_text_is_handed_over_as_written()
+    {
+        // The record is JSON text inside a JSON string: its own escapes are the record reader's to judge.
+        const string record = "{\"quest\": \"\\ud800\"}";
+        var store = Open();
+        store.SetString("SVPitwick", record);
+        store.Save();
+
+        var again = Open();
+
+        Assert.Equal(PreferenceSource.Main, again.LoadedFrom);
+        Assert.Equal(record, again.GetString("SVPitwick"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_file_of_100_megabytes_is_never_read_into_memory_and_is_kept_aside_whole()
+    {
+        File.WriteAllText(BackupPath, "{\"SVPitwick\": \"good\"}");
+        const long size = 100L * 1024 * 1024;
+        using (var big = File.Create(MainPath))
         {
-            Assert.True(_log.Contains(LogLevels.Error, "\"" + skipped + "\""), skipped);
+            big.Write("{\"SVPitwick\": \""u8);
+            big.SetLength(size);   // sparse: costs the disk nothing
         }
 
-        Assert.True(_log.Contains(LogLevels.Error, "\"huge\""));
-        Assert.True(_log.Contains("outside the integer range"));
-        Assert.True(_log.Contains(LogLevels.Warning, "twice"));
-        // The skipped values are not lost: the original is kept before any save.
-        Assert.Equal(text, File.ReadAllText(Assert.Single(KeptFiles())));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var store = Open();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, 4 * 1024 * 1024);
+        Assert.Equal(PreferenceSource.Backup, store.LoadedFrom);
+        Assert.Equal("good", store.GetString("SVPitwick"));
+        Assert.Equal(size, new FileInfo(Assert.Single(KeptFiles())).Length);
+        Assert.True(_log.Contains(LogLevels.Error, "bytes long"));
     }
 
     [Fact]
@@ -276,11 +341,8 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_byte_order_mark_and_missing_data_folder_are_handled()
+    public void A_missing_data_folder_is_created_at_the_first_save()
     {
-        File.WriteAllBytes(MainPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"Language\": \"ru_RU\"}")]);
-        Assert.Equal("ru_RU", Open().GetString("Language"));
-
         string fresh = Path.Combine(_folder.Path, "new", "data");
         var store = PreferenceStore.Open(fresh, _log, _clock);
         store.SetInt("x", 1);
