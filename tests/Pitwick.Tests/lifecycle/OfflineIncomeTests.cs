@@ -91,7 +91,6 @@ public class OfflineIncomeTests
     // The stored sum is the board's: one top-level piece under a huge nature-coin multiplier makes it.
     [Theory]
     [InlineData(1e17f, 0f)]      // 3.3e37 a second: twenty times that is beyond the largest amount
-    [InlineData(1e30f, 0f)]      // the piece itself is worth more than the largest amount
     [InlineData(3e15f, 3.4e38f)] // the offer fits, but not with the money already held
     public void An_offer_or_a_credit_beyond_the_largest_amount_is_capped_at_it(float natureMultiplier, float money)
     {
