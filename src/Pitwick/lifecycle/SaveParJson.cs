@@ -85,7 +85,7 @@ public static class SaveParJson
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            error = "SavePar text is not valid JSON: " + e.Message;
+            error = "SavePar text is not valid JSON" + (MemberBefore(json) is { } member ? " at the member " + member : "") + ": " + e.Message;
             return false;
         }
 
@@ -145,9 +145,9 @@ public static class SaveParJson
             if (logNote is not null && (known < seen.Length || unknown is not null))
             {
                 var missing = SavedFieldTable.Fields.Where((_, i) => !seen[i]).Select(f => f.Name).ToList();
-                logNote("SavePar read: " + (missing.Count > 0 ? "missing members keep their initial values: " + string.Join(", ", missing) : "")
+                logNote("SavePar read: " + (missing.Count > 0 ? "missing members keep their initial values: " + Listed(missing) : "")
                     + (missing.Count > 0 && unknown is not null ? "; " : "")
-                    + (unknown is not null ? "unknown members are ignored: " + string.Join(", ", unknown) : ""));
+                    + (unknown is not null ? "unknown members are ignored: " + Listed(unknown) : ""));
             }
 
             SavedFieldTable.Hold(read, ref notes);
@@ -158,5 +158,29 @@ public static class SaveParJson
 
         error = null;
         return true;
+    }
+
+    // A text of thousands of stray members still gives a line one can read.
+    private static string Listed(List<string> names) =>
+        names.Count <= 12 ? string.Join(", ", names) : string.Join(", ", names.Take(12)) + " and " + (names.Count - 12) + " more";
+
+    /// <summary>The last member of the record whose name the text reaches before it stops being JSON.</summary>
+    private static string? MemberBefore(string json)
+    {
+        string? last = null;
+        try
+        {
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { MaxDepth = 64 });
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.PropertyName && reader.CurrentDepth == 1)
+                    last = reader.GetString();
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Where it stops is what was wanted.
+        }
+        return last;
     }
 }

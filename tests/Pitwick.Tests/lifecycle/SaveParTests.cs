@@ -3,6 +3,10 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Services;
+using Pitwick.Platform.Storage;
+using Pitwick.SceneSetup;
+using Pitwick.Tests.Platform;
 
 namespace Pitwick.Tests.Lifecycle;
 
@@ -108,6 +112,62 @@ public class SaveParTests
     public void Record_has_the_fields_of_the_layout_in_order()
     {
         Assert.Equal(Layout.Select(m => (m.Name, m.Type)), Fields.Select(f => (f.Name, f.FieldType)));
+    }
+
+    // The table names each member from its record field and each owner from the component field it reaches.
+    [Fact]
+    public void The_table_declares_every_field_of_the_record_once_in_order_with_a_real_owner()
+    {
+        static string TypeOf(Type t, int length) =>
+            (t.IsArray ? t.GetElementType()! : t) switch
+            {
+                var e when e == typeof(int) => "int",
+                var e when e == typeof(float) => "float",
+                var e when e == typeof(bool) => "bool",
+                _ => "text",
+            } + (t.IsArray ? "[" + length + "]" : "");
+
+        Assert.Equal(Layout.Select(m => (m.Name, TypeOf(m.Type, m.Length))), SavedFieldTable.Fields.Select(f => (f.Name, f.Type)));
+        var components = typeof(SavedComponents).GetProperties().ToDictionary(p => p.Name, p => p.PropertyType);
+        foreach (var field in SavedFieldTable.Fields)
+        {
+            if (field.Owner == "none")
+            {
+                Assert.Contains(field.Name, new[] { "_mnojitel", "_MergeCount" });
+                continue;
+            }
+            string[] parts = field.Owner.Split('.');
+            Assert.True(parts.Length == 2 && components.ContainsKey(parts[0]), field.ToString());
+            Assert.True(components[parts[0]].GetField(parts[1], BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance) is not null, field.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_known_record_is_written_byte_for_byte_as_saves_have_always_written_it()
+    {
+        var lines = new List<string>();
+
+        Assert.Equal(SaveParGolden.Text, SaveParJson.Write(SaveParGolden.Record(), lines.Add));
+        Assert.True(SaveParJson.TryRead(SaveParGolden.Text, out var read, out var error, lines.Add, lines.Add), error);
+        Assert.Equal(SaveParGolden.Text, SaveParJson.Write(read, lines.Add));
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_game_started_on_a_known_record_stores_it_back_byte_for_byte()
+    {
+        using var dir = new TempFolder();
+        var clock = new ManualClock(GameHost.DefaultStart);
+        var prefs = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
+        prefs.SetString(SpawnManager.SaveKey, SaveParGolden.Text);
+        prefs.Save();
+
+        var host = GameHost.Start(dir.Path, clock: clock);
+        host.World.Spawn.SaveMethod(false);
+
+        Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
+        var stored = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
+        Assert.Equal(SaveParGolden.SavedByTheGame, stored.GetString(SpawnManager.SaveKey));
     }
 
     [Fact]
