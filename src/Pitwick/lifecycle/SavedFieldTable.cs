@@ -80,7 +80,8 @@ internal static class SavedFieldTable
         Float(r => ref r.s_LimitMoneyToNextNatureCoin, c => ref c.prestijeUI._LimitMoneyToNextNatureCoin, Amount, Prestige, All),
         Float(r => ref r.s_MinerTokenCount, c => ref c.prestijeUI._MinerTokenCount, Amount, Prestige, All),
         Float(r => ref r.s_PriceBuyToken, c => ref c.prestijeUI._PriceBuyToken, Amount, Prestige, All),
-        Int(r => ref r.s_CurrentBoostMinerToken, c => ref c.prestijeUI._CurrentBoostMinerToken, Count, Prestige, All),
+        // Ten times more with each token, so it wraps past the int range; no rule reads it.
+        Int(r => ref r.s_CurrentBoostMinerToken, c => ref c.prestijeUI._CurrentBoostMinerToken, AnyInt, Prestige, All),
         Bool(r => ref r.sNox10, c => ref c.prestijeUI.Nox10, Prestige, All),
         Float(r => ref r.s_mnojitel, c => ref c.prestijeUI._mnojitel, Amount, Prestige, All),
         Float(r => ref r.s_mnojitelToken, c => ref c.prestijeUI._mnojitelToken, Amount, Prestige, All),

@@ -18,6 +18,8 @@ public class SaveParFuzzTests(ITestOutputHelper output)
         "null", "[]", "{}", "\"x\"", "\"\"", "true", "false", "0", "-1", "1.5", "-0", "2147483648", "-1e30", "1e39",
         "-1e39", "1e400", "NaN", "Infinity", "\"\\ud800\"", "\"a\\udc00b\"", "\\ud800", "\\u0000", "[0]", "[1e39]",
         ",", ":", "\"_keyCount\":1,", "\"_moneyScore\":\"5\",", "\uFEFF", "\u0416", "{\"_moneyScore\":1}",
+        // A broken character of the text itself, not an escape.
+        "\uD800",
     ];
 
     const string Alphabet = "0123456789-+.eE\"\\{}[]:,ntrufalsNI u\u0416";
