@@ -47,8 +47,9 @@ public static class SaveParJson
         writer.Reset(buffer);
 
         writer.WriteStartObject();
-        foreach (var field in SavedFieldTable.Fields)
-            field.Write(writer, record, ref notes);
+        var fields = SavedFieldTable.Fields;
+        for (int i = 0; i < fields.Count; i++)
+            fields[i].Write(writer, record, ref notes);
         writer.WriteEndObject();
         writer.Flush();
 

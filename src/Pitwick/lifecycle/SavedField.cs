@@ -144,12 +144,12 @@ internal abstract class SavedField
         public override void Write(Utf8JsonWriter writer, SavePar record, ref SavedNotes notes)
         {
             writer.WritePropertyName(EncodedName);
-            kind.Write(writer, field(record), Name, ref notes);
+            kind.Write(writer, field(record), Name, -1, ref notes);
         }
 
         public override string? Read(JsonElement value, SavePar record, ref SavedNotes notes)
         {
-            string? problem = kind.Read(value, out T read, Name, ref notes);
+            string? problem = kind.Read(value, out T read, Name, -1, ref notes);
             if (problem is null) field(record) = read;
             return problem is null ? null : Name + " " + problem;
         }
@@ -212,7 +212,8 @@ internal abstract class SavedField
 
             writer.WriteStartArray();
             for (int i = 0; i < items.Length; i++)
-                kind.Write(writer, items[i], PathOf(Name, i), ref notes);
+                // The element's path is built only for a note: the save runs every second.
+                kind.Write(writer, items[i], Name, i, ref notes);
             writer.WriteEndArray();
         }
 
@@ -228,8 +229,7 @@ internal abstract class SavedField
             int i = 0;
             foreach (var element in value.EnumerateArray())
             {
-                string path = PathOf(Name, i);
-                if (kind.Read(element, out items[i], path, ref notes) is { } problem) return path + " " + problem;
+                if (kind.Read(element, out items[i], Name, i, ref notes) is { } problem) return PathOf(Name, i) + " " + problem;
                 i++;
             }
 

@@ -154,8 +154,9 @@ internal static class SavedFieldTable
     /// <summary>Takes every field carried by <paramref name="which"/> from its component.</summary>
     public static void Save(SavedComponents components, SavePar record, Carried which)
     {
-        foreach (var field in Fields)
-            if ((field.Carried & which) != 0) field.Save(components, record);
+        // Indexed: the local save runs every second and a foreach over the list would allocate.
+        for (int i = 0; i < Fields.Count; i++)
+            if ((Fields[i].Carried & which) != 0) Fields[i].Save(components, record);
     }
 
     /// <summary>Gives back the fields of one load step that the load <paramref name="which"/> gives back as they are.</summary>

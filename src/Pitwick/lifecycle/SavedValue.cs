@@ -13,10 +13,10 @@ internal abstract class SavedValue<T>
 
     public abstract T Initial { get; }
 
-    public abstract void Write(Utf8JsonWriter writer, T value, string path, ref SavedNotes notes);
+    public abstract void Write(Utf8JsonWriter writer, T value, string name, int index, ref SavedNotes notes);
 
     /// <summary>Null when <paramref name="element"/> holds a value of this type, else what it is instead.</summary>
-    public abstract string? Read(JsonElement element, out T value, string path, ref SavedNotes notes);
+    public abstract string? Read(JsonElement element, out T value, string name, int index, ref SavedNotes notes);
 
     /// <summary>Values of this type have a range.</summary>
     public virtual bool Ranged => false;

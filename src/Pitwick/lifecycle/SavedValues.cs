@@ -18,10 +18,10 @@ internal static class SavedValues
         public override string TypeName => "int";
         public override int Initial => 0;
 
-        public override void Write(Utf8JsonWriter writer, int value, string path, ref SavedNotes notes) =>
+        public override void Write(Utf8JsonWriter writer, int value, string name, int index, ref SavedNotes notes) =>
             writer.WriteNumberValue(value);
 
-        public override string? Read(JsonElement element, out int value, string path, ref SavedNotes notes)
+        public override string? Read(JsonElement element, out int value, string name, int index, ref SavedNotes notes)
         {
             value = 0;
             if (element.ValueKind != JsonValueKind.Number) return WrongKind(element);
@@ -35,7 +35,7 @@ internal static class SavedValues
                 return "is " + element.GetRawText() + ", not " + Kind;
             value = number >= int.MaxValue ? int.MaxValue : number <= int.MinValue ? int.MinValue : (int)number;
             if (value != number)
-                notes.Add(path, "= " + element.GetRawText() + " is past the integer range: read as " + Show(value));
+                notes.Add(SavedField.PathOf(name, index), "= " + element.GetRawText() + " is past the integer range: read as " + Show(value));
             return null;
         }
 
@@ -54,7 +54,7 @@ internal static class SavedValues
         public override string TypeName => "float";
         public override float Initial => 0f;
 
-        public override void Write(Utf8JsonWriter writer, float value, string path, ref SavedNotes notes)
+        public override void Write(Utf8JsonWriter writer, float value, string name, int index, ref SavedNotes notes)
         {
             if (float.IsFinite(value))
             {
@@ -65,12 +65,12 @@ internal static class SavedValues
 
             // JSON has no infinity or NaN, and the writer would refuse them and stop every save.
             float finite = float.IsNaN(value) ? 0f : value > 0 ? float.MaxValue : -float.MaxValue;
-            notes.Add(path, "= " + Show(value) + " written as " + Show(finite));
+            notes.Add(SavedField.PathOf(name, index), "= " + Show(value) + " written as " + Show(finite));
             writer.WriteNumberValue(finite);
         }
 
         // A number past the float range reads as infinity; the range then holds it.
-        public override string? Read(JsonElement element, out float value, string path, ref SavedNotes notes)
+        public override string? Read(JsonElement element, out float value, string name, int index, ref SavedNotes notes)
         {
             value = 0f;
             if (element.ValueKind != JsonValueKind.Number) return WrongKind(element);
@@ -95,10 +95,10 @@ internal static class SavedValues
         public override string TypeName => "bool";
         public override bool Initial => false;
 
-        public override void Write(Utf8JsonWriter writer, bool value, string path, ref SavedNotes notes) =>
+        public override void Write(Utf8JsonWriter writer, bool value, string name, int index, ref SavedNotes notes) =>
             writer.WriteBooleanValue(value);
 
-        public override string? Read(JsonElement element, out bool value, string path, ref SavedNotes notes)
+        public override string? Read(JsonElement element, out bool value, string name, int index, ref SavedNotes notes)
         {
             value = element.ValueKind == JsonValueKind.True;
             return element.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : WrongKind(element);
@@ -114,10 +114,10 @@ internal static class SavedValues
         public override string Initial => "";
 
         // A quest text not yet set is written as empty text, the same as it reads back.
-        public override void Write(Utf8JsonWriter writer, string value, string path, ref SavedNotes notes) =>
+        public override void Write(Utf8JsonWriter writer, string value, string name, int index, ref SavedNotes notes) =>
             writer.WriteStringValue(value ?? "");
 
-        public override string? Read(JsonElement element, out string value, string path, ref SavedNotes notes)
+        public override string? Read(JsonElement element, out string value, string name, int index, ref SavedNotes notes)
         {
             value = "";
             if (element.ValueKind != JsonValueKind.String) return WrongKind(element);

@@ -4,7 +4,10 @@ namespace Pitwick.Lifecycle;
 public sealed partial class SpawnManager
 {
     /// <summary>Copies every saved field from its component into the record.</summary>
-    internal void CopyToRecord(SavePar sv) => SavedFieldTable.Save(SavedComponents.Of(this), sv, Carried.Saved);
+    internal void CopyToRecord(SavePar sv) => SavedFieldTable.Save(_savedParts ??= SavedComponents.Of(this), sv, Carried.Saved);
+
+    // The scene sets the references once; the save runs every second.
+    SavedComponents? _savedParts;
 
     /// <summary>Bar counts are whole numbers in the record: the fraction is cut off toward zero.</summary>
     internal static int CutToInt(float v)
