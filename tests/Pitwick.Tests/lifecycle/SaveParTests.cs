@@ -342,9 +342,13 @@ public class SaveParTests
         var record = Filled();
         var text = JsonNode.Parse(SaveParJson.Write(record))!.AsObject();
         Assert.True(text.Remove("_keyCount"));
+        var errors = new List<string>();
+        var notes = new List<string>();
 
-        Assert.True(SaveParJson.TryRead(text.ToJsonString(), out var read, out var error), error);
+        Assert.True(SaveParJson.TryRead(text.ToJsonString(), out var read, out var error, errors.Add, notes.Add), error);
 
+        Assert.Empty(errors);
+        Assert.Contains("_keyCount", Assert.Single(notes)); // an older save, not a damaged one
         Assert.Equal(0, read._keyCount);
         Assert.Equal(Fields.Where(f => f.Name != "_keyCount").Select(f => Fingerprint(f.GetValue(record))),
             Fields.Where(f => f.Name != "_keyCount").Select(f => Fingerprint(f.GetValue(read))));
