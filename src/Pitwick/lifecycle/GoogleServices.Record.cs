@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Pitwick.Board;
 
 namespace Pitwick.Lifecycle;
@@ -9,38 +8,22 @@ public sealed partial class GoogleServices
 {
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    // The member names of the record's text, taken from the text itself.
-    static readonly Lazy<HashSet<string>> RecordMembers = new(() =>
-    {
-        using var document = JsonDocument.Parse(SaveParJson.Write(new SavePar()));
-        return document.RootElement.EnumerateObject().Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
-    });
+    /// <summary>The components of the record as the cloud component reaches them.</summary>
+    SavedComponents Parts => new(_spawnManager, moneyScore, _upgradeUI, _chestUI, _questUI, gallery, _prestijeUI,
+        _blackSmithManager, _lvl, _timeEvents, _audio);
 
     /// <summary>
     /// Sets every field the cloud carries, from the same component fields as the local save, plus the
     /// four upgrade limits. The booster fields, the cool-down figure and the two never-written fields
     /// keep what the record already holds (the fresh values, or the last record read from the cloud).
     /// </summary>
-    internal void FillCloudRecord(SavePar sv)
-    {
-        var kept = (sv._x100BoostShow, sv._x2BoostShow, sv._x3BoostShow, sv._x5BoostShow, sv._mnojitel, sv._IsAutoMerge,
-            sv._MergeCount, sv.__timerx10BOOST, sv._x100BoostTimer, sv._x2BoostTimer, sv._x3BoostTimer, sv._x5BoostTimer,
-            sv.__timerAutoMergeBOOST, sv._IsTimerx10, sv.coolDownTime);
-        _spawnManager.CopyToRecord(sv);
-        (sv._x100BoostShow, sv._x2BoostShow, sv._x3BoostShow, sv._x5BoostShow, sv._mnojitel, sv._IsAutoMerge,
-            sv._MergeCount, sv.__timerx10BOOST, sv._x100BoostTimer, sv._x2BoostTimer, sv._x3BoostTimer, sv._x5BoostTimer,
-            sv.__timerAutoMergeBOOST, sv._IsTimerx10, sv.coolDownTime) = kept;
-
-        var u = _upgradeUI;
-        sv.maxlvlUpgMiningSpeed = u.maxlvlUpgMiningSpeed;
-        sv.maxlvlUpDigDown = u.maxlvlUpDigDown;
-        sv.maxlvlUpChanseX2Dirt = u.maxlvlUpChanseX2Dirt;
-        sv.maxlvlUpChanseHighLevelDirt = u.maxlvlUpChanseHighLevelDirt;
-    }
+    internal void FillCloudRecord(SavePar sv) => SavedFieldTable.Save(Parts, sv, Carried.CloudSaved);
 
     /// <summary>
-    /// The slot's data as a record. Text that is not UTF-8, not a JSON object, or an object with none
-    /// of the record's members (another program's file) is no record, and nothing of it is applied.
+    /// The slot's data as a record, checked by the same table as the stored game. Data that is not
+    /// UTF-8, not a record, or damaged in any way (a value of the wrong kind, an array of another
+    /// length than the record's) is refused whole, with <paramref name="problem"/> saying why, so
+    /// nothing of it reaches the game. Values outside their range are held there and reported.
     /// </summary>
     internal static bool TryReadCloudRecord(byte[] data, out SavePar record, out string? problem, Action<string>? logRepairs = null)
     {
@@ -55,52 +38,50 @@ public sealed partial class GoogleServices
             problem = "it is not UTF-8 text";
             return false;
         }
-        try
-        {
-            using var document = JsonDocument.Parse(json);
-            if (document.RootElement.ValueKind == JsonValueKind.Object
-                && !document.RootElement.EnumerateObject().Any(m => RecordMembers.Value.Contains(m.Name)))
-            {
-                problem = "it is a JSON object without any member of a game record";
-                return false;
-            }
-        }
-        catch (JsonException)
-        {
-            // The record reader names what is wrong with it.
-        }
         return SaveParJson.TryRead(json, out record, out problem, logRepairs);
+    }
+
+    /// <summary>
+    /// Reads the slot's data and, only when it is a sound record, applies it to the game and keeps it
+    /// as the cloud copy. False, with <paramref name="problem"/>, leaves the game and the copy as they were.
+    /// </summary>
+    internal bool TryApplyCloudRecord(byte[] data, out string? problem)
+    {
+        if (!TryReadCloudRecord(data, out var record, out problem, Scene.Log.Error)) return false;
+        _sv = record;
+        LoadData_sv(_sv);
+        return true;
     }
 
     /// <summary>Applies a cloud record to the game, in the order of the cloud load.</summary>
     public void LoadData_sv(SavePar sv)
     {
-        var m = moneyScore;
-        var u = _upgradeUI;
-        var c = _chestUI;
-        var q = _questUI;
+        // A record built in code has not been through the reader: hold it to the table too.
+        var notes = new SavedNotes();
+        SavedFieldTable.Hold(sv, ref notes);
+        if (notes.Text is { } held) Scene.Log.Error("Cloud record: " + held);
+
+        var parts = Parts;
+        void Restore(SavedGroup group) => SavedFieldTable.Restore(sv, parts, group, Carried.CloudLoaded);
         var p = _prestijeUI;
-        var b = _blackSmithManager;
         var t = _timeEvents;
 
-        m.moneyScore = sv._moneyScore;
-        _spawnManager._passiveProfit = sv.passiveProfit;
-        SavedFields.MoneyUpgrades(sv, u);
+        Restore(SavedGroup.Money);
+        Restore(SavedGroup.MoneyUpgrades);
         LoadChestSlots(sv);
-        SavedFields.Stocks(sv, m, c);
-        SavedFields.Quests(sv, q, gallery);
-        SavedFields.PrestigeCounts(sv, p);
+        Restore(SavedGroup.Stocks);
+        SavedFields.MarkChestsToCheck(_chestUI);
+        Restore(SavedGroup.Quests);
+        Restore(SavedGroup.Prestige);
         // A record from before any prestige holds 0 here: the device keeps its own multiplier.
-        if (sv._MnojitelNatureCoin >= 1f) p.MnojitelNatureCoin = sv._MnojitelNatureCoin;
+        if (sv._MnojitelNatureCoin >= 1f) Restore(SavedGroup.NatureCoinMultiplier);
         // The nature-coin upgrade factor still is the device's: the record's comes with the fossil upgrades below.
-        SavedFields.CorrectNatureCoinMultiplier(p, u, t);
-        SavedFields.Pickaxes(sv, b);
-        SavedFields.FossilUpgrades(sv, u);
-        SavedFields.Level(sv, _lvl);
+        SavedFields.CorrectNatureCoinMultiplier(p, _upgradeUI, t);
+        Restore(SavedGroup.Pickaxes);
+        Restore(SavedGroup.FossilUpgrades);
+        Restore(SavedGroup.Level);
         t.DirtToMergeForBoosters = 10;
-        t.IsShowLater = sv._IsShowLater;
-        t.dirtToMergeForRate = sv._dirtToMergeForRate;
-        c._keyCount = sv._keyCount;
+        Restore(SavedGroup.AfterBoosters);
 
         RaisePiecesToDigLevel();
         RefreshViews();

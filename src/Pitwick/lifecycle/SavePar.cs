@@ -4,10 +4,13 @@ namespace Pitwick.Lifecycle;
 /// The whole persistent game state apart from the pieces on the board. Every field mirrors a
 /// component field; the field names are also the member names of the stored JSON text
 /// (<see cref="SaveParJson"/>), so they must not be renamed, and their order is the order of
-/// the members in that text.
+/// the members in that text. The initial values, array lengths and ranges are those of
+/// <see cref="SavedFieldTable"/>.
 /// </summary>
 public sealed class SavePar
 {
+    public SavePar() => SavedFieldTable.Reset(this);
+
     public float _moneyScore;
     public float _miningSpeedUpg;
     public int maxlvlUpgMiningSpeed;
@@ -33,17 +36,17 @@ public sealed class SavePar
     public int _GoldenCount;
     public float _fossilScore;
     public float _moneyStaticCount;
-    public bool[] _ChestList1_BoolIsFull = new bool[6];
-    public bool[] _TimerChestIsOn = new bool[6];
-    public float[] _ChestsList1Timer = new float[6];
+    public bool[] _ChestList1_BoolIsFull = [];
+    public bool[] _TimerChestIsOn = [];
+    public float[] _ChestsList1Timer = [];
     public int _WoodChestCount;
     public int _IronChestCount;
     public int _GoldChestCount;
-    public int[] _LvlCellList = new int[10];
-    public float[] _CurrExpList = new float[10];
-    public float[] _MaxExpList = new float[10];
-    public string[] _TextList = EmptyTexts(10);
-    public bool[] _IsComplete = new bool[10];
+    public int[] _LvlCellList = [];
+    public float[] _CurrExpList = [];
+    public float[] _MaxExpList = [];
+    public string[] _TextList = [];
+    public bool[] _IsComplete = [];
     public int _MaxSeeLvlDirt;
     public float s_NatureCoinCount;
     public float s_AllNatureCoinCount;
@@ -56,8 +59,8 @@ public sealed class SavePar
     public float s_mnojitel;
     public float s_mnojitelToken;
     public float _MnojitelNatureCoin;
-    public bool[] _IsHavePickaxe = new bool[7];
-    public bool[] _IsEqiupPickaxe = new bool[7];
+    public bool[] _IsHavePickaxe = [];
+    public bool[] _IsEqiupPickaxe = [];
     public float _MnojitelBL;
     public float _ChestDropChance;
     public int _currLvlFossil;
@@ -74,13 +77,13 @@ public sealed class SavePar
     public int _Currentlvl;
     public float _CurrentEXP;
     public float _EXPtoTheNExtLvl;
-    public int[] _ChestsList1TYPE = new int[6];
-    public bool[] _ChestIsOpen = new bool[6];
+    public int[] _ChestsList1TYPE = [];
+    public bool[] _ChestIsOpen = [];
     public bool _x100BoostShow;
     public bool _x2BoostShow;
     public bool _x3BoostShow;
     public bool _x5BoostShow;
-    public float _mnojitel = 1f;
+    public float _mnojitel;
     public bool _IsAutoMerge;
     public int _MergeCount;
     public float __timerx10BOOST;
@@ -96,11 +99,4 @@ public sealed class SavePar
     public bool _IsShowLater;
     public float _dirtToMergeForRate;
     public int _keyCount;
-
-    private static string[] EmptyTexts(int length)
-    {
-        var texts = new string[length];
-        Array.Fill(texts, "");
-        return texts;
-    }
 }

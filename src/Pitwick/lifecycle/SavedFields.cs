@@ -1,75 +1,19 @@
 using Pitwick.Economy;
 using Pitwick.Events;
 using Pitwick.Finds;
-using Pitwick.Progression;
 
 namespace Pitwick.Lifecycle;
 
 /// <summary>
-/// Gives groups of the record's fields back to their components. The start-up load and the cloud
-/// load both use them, each in its own order and with its own rules around them.
+/// The rules the start-up load and the cloud load apply around the plain field copies of
+/// <see cref="SavedFieldTable"/>, each load in its own order.
 /// </summary>
 internal static class SavedFields
 {
-    public static void MoneyUpgrades(SavePar sv, UpgradeUI u)
+    /// <summary>Chests waiting in the inventory show the attention marker.</summary>
+    public static void MarkChestsToCheck(ChestUI c)
     {
-        u._miningSpeedUpg = sv._miningSpeedUpg;
-        u._currentlvlUpgMiningSpeed = sv._currentlvlUpgMiningSpeed;
-        u._priceMiningSpeed = sv._priceMiningSpeed;
-        u._DigDownSpawningPrefabLvl = sv._DigDownSpawningPrefabLvl;
-        u._currentlvlUpgDigDown = sv._currentlvlUpgDigDown;
-        u._priceDigDown = sv._priceDigDown;
-        u._lvlMoneyValueDigDown = sv._lvlMoneyValueDigDown;
-        u._ChanseX2Dirt = sv._ChanseX2Dirt;
-        u._currentlvlUpgChanseX2Dirtn = sv._currentlvlUpgChanseX2Dirt;
-        u._priceChanseX2Dirt = sv._priceChanseX2Dirt;
-        u._ChanseHighLevelDirt = sv._ChanseHighLevelDirt;
-        u._currentlvlUpgChanseHighLevelDirt = sv._currentlvlUpgChanseHighLevelDirt;
-        u._priceChanseHighLevelDirt = sv._priceChanseHighLevelDirt;
-    }
-
-    /// <summary>Bars (whole numbers in the record), unboosted money, fossils and the chest counts.</summary>
-    public static void Stocks(SavePar sv, MoneyScore m, ChestUI c)
-    {
-        m.CooperCount = sv._CooperCount;
-        m.IronCount = sv._IronCount;
-        m.SilverCount = sv._SilverCount;
-        m.GoldenCount = sv._GoldenCount;
-        m.moneyStaticCount = sv._moneyStaticCount;
-        m.fossilsScore = sv._fossilScore;
-        c.WoodChestCount = sv._WoodChestCount;
-        c.IronChestCount = sv._IronChestCount;
-        c.GoldChestCount = sv._GoldChestCount;
         if (c.WoodChestCount > 0 || c.IronChestCount > 0 || c.GoldChestCount > 0) c.PleaseCheckMyBump = true;
-    }
-
-    /// <summary>The quest arrays, element by element, and the gallery's level.</summary>
-    public static void Quests(SavePar sv, QuestUI q, GalleryUI gallery)
-    {
-        for (int i = 0; i < sv._LvlCellList.Length; i++)
-        {
-            if (i < q.LvlCellList.Length) q.LvlCellList[i] = sv._LvlCellList[i];
-            if (i < q.CurrExpList.Length && i < sv._CurrExpList.Length) q.CurrExpList[i] = sv._CurrExpList[i];
-            if (i < q.MaxExpList.Length && i < sv._MaxExpList.Length) q.MaxExpList[i] = sv._MaxExpList[i];
-            if (i < q.TextList.Length && i < sv._TextList.Length) q.TextList[i] = sv._TextList[i] ?? "";
-            if (i < q.IsComplete.Length && i < sv._IsComplete.Length) q.IsComplete[i] = sv._IsComplete[i];
-        }
-        gallery.MaxSeeLvlDirt = sv._MaxSeeLvlDirt;
-    }
-
-    /// <summary>The prestige fields but the nature-coin multiplier, whose rules differ between the loads.</summary>
-    public static void PrestigeCounts(SavePar sv, prestijeUI p)
-    {
-        p._NatureCoinCount = sv.s_NatureCoinCount;
-        p._AllNatureCoinCount = sv.s_AllNatureCoinCount;
-        p._PrevLimitNatureCoin = sv.s_PrevLimitNatureCoin;
-        p._LimitMoneyToNextNatureCoin = sv.s_LimitMoneyToNextNatureCoin;
-        p._MinerTokenCount = sv.s_MinerTokenCount;
-        p._PriceBuyToken = sv.s_PriceBuyToken;
-        p._CurrentBoostMinerToken = sv.s_CurrentBoostMinerToken;
-        p.Nox10 = sv.sNox10;
-        p._mnojitel = sv.s_mnojitel;
-        p._mnojitelToken = sv.s_mnojitelToken;
     }
 
     /// <summary>
@@ -87,39 +31,6 @@ internal static class SavedFields
         {
             p.MnojitelNatureCoin = 1f;
         }
-    }
-
-    public static void Pickaxes(SavePar sv, BlackSmithManager b)
-    {
-        for (int i = 0; i < b.IsEqiupPickaxe.Length; i++)
-        {
-            if (i < b.IsHavePickaxe.Length && i < sv._IsHavePickaxe.Length) b.IsHavePickaxe[i] = sv._IsHavePickaxe[i];
-            if (i < sv._IsEqiupPickaxe.Length) b.IsEqiupPickaxe[i] = sv._IsEqiupPickaxe[i];
-        }
-        b.MnojitelBL = sv._MnojitelBL;
-        b.ChestDropChance = sv._ChestDropChance;
-    }
-
-    public static void FossilUpgrades(SavePar sv, UpgradeUI u)
-    {
-        u.currLvlFossil = sv._currLvlFossil;
-        u.currLvlBarsI = sv._currLvlBarsI;
-        u.currLvlBarsII = sv._currLvlBarsII;
-        u.currLvlOffline = sv._currLvlOffline;
-        u.currLvlBetterBost = sv._currLvlBetterBost;
-        u.currIncreaseBoost = sv._currIncreaseBoost;
-        u.priceFossil = sv._priceFossil;
-        u.priceLvlBarsI = sv._priceLvlBarsI;
-        u.priceLvlBarsII = sv._priceLvlBarsII;
-        u.priceLvlOffline = sv._priceLvlOffline;
-        u.priceLvlBetterBost = sv._priceLvlBetterBost;
-    }
-
-    public static void Level(SavePar sv, lvlManager lvl)
-    {
-        lvl.Currentlvl = sv._Currentlvl;
-        lvl.CurrentEXP = sv._CurrentEXP;
-        lvl.EXPtoTheNExtLvl = sv._EXPtoTheNExtLvl;
     }
 
     /// <summary>

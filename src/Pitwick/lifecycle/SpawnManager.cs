@@ -93,7 +93,7 @@ public sealed partial class SpawnManager : Component
             ResetSave();
             return;
         }
-        if (!Prefs.HasKey(SaveKey) || !TryReadStoredRecord(out var record))
+        if (!TryReadStoredRecord(out var record))
         {
             StartedAs = StartKind.Fresh;
             _blackSmithManager.IsHavePickaxe[0] = true;
@@ -114,21 +114,41 @@ public sealed partial class SpawnManager : Component
     }
 
     /// <summary>
-    /// Reads the stored record. Text that is not a record is kept aside first; then the backup
-    /// generation of the store is tried; with neither the key is dropped and the game starts fresh.
+    /// Reads the stored record. A damaged text is kept aside in damaged/ first; then the backup
+    /// generation of the store is tried, and its text becomes the current one, so the next saves
+    /// cannot push the only good copy out. A record missing from the store while its backup holds one
+    /// counts as damaged too. With neither the key is dropped and the game starts fresh.
     /// </summary>
     bool TryReadStoredRecord(out SavePar record)
     {
-        string text = Prefs.GetString(SaveKey);
-        if (SaveParJson.TryRead(text, out record, out var error)) return true;
-        string? kept = Prefs.KeepAside(SaveKey, text);
-        Scene.Log.Error($"the stored game under \"{SaveKey}\" is damaged ({error}); its text is kept in {kept ?? "(could not be kept)"}");
-        string? backup = Prefs.GetBackupString(SaveKey);
-        if (backup is not null && SaveParJson.TryRead(backup, out record, out _))
+        if (Prefs.HasKey(SaveKey))
         {
-            Scene.Log.Error($"the stored game was restored from the backup of the preference store");
-            Prefs.SetString(SaveKey, backup);
-            return true;
+            string text = Prefs.GetString(SaveKey);
+            if (TryReadRecord(text, SaveKey, out record, out var error)) return true;
+            string? kept = Prefs.KeepAside(SaveKey, text);
+            Scene.Log.Error($"the stored game under \"{SaveKey}\" is damaged ({error}); its text is kept in {kept ?? "(could not be kept)"}");
+        }
+        else if (Prefs.GetBackupString(SaveKey) is null)
+        {
+            record = new SavePar();
+            return false;
+        }
+        else
+        {
+            Scene.Log.Error($"the preference store holds no stored game under \"{SaveKey}\", but its backup does");
+        }
+
+        string? backup = Prefs.GetBackupString(SaveKey);
+        if (backup is not null)
+        {
+            if (TryReadRecord(backup, SaveKey + "-backup", out record, out var backupError))
+            {
+                Scene.Log.Error("the stored game was restored from the backup of the preference store");
+                Prefs.SetString(SaveKey, backup);
+                return true;
+            }
+            string? kept = Prefs.KeepAside(SaveKey + "-backup", backup);
+            Scene.Log.Error($"the backup of the stored game is damaged too ({backupError}); its text is kept in {kept ?? "(could not be kept)"}");
         }
         Scene.Log.Error("no readable backup of the stored game: starting a new game");
         Prefs.DeleteKey(SaveKey);

@@ -542,6 +542,61 @@ public sealed class CloudTests : IDisposable
         Assert.False(m.Host.Scene.Services.Prefs.HasKey(SpawnManager.SaveKey), "nothing was saved over the game");
     }
 
+    /// <summary>Every saved field of this machine's game, as the local save would write it.</summary>
+    static string LocalGame(CloudMachine m)
+    {
+        var record = new SavePar();
+        m.W.Spawn.CopyToRecord(record);
+        return SaveParJson.Write(record);
+    }
+
+    // Each row: a cloud record damaged in one member, and that member.
+    public static TheoryData<string, string> DamagedCloudRecords => new()
+    {
+        { RecordText(r => r._IsHavePickaxe = new bool[8]), "_IsHavePickaxe" },
+        { RecordText(r => r._LvlCellList = [3, 3]), "_LvlCellList" },
+        { RecordText(r => r._ChestList1_BoolIsFull = [true, true, true, true, true, true, true]), "_ChestList1_BoolIsFull" },
+        { RecordText(r => r._moneyScore = 99).Replace("\"_moneyScore\":99", "\"_moneyScore\":\"99\""), "_moneyScore" },
+        { RecordText(r => r._TextList[0] = "quest").Replace("\"quest\"", "\"\\ud800\""), "_TextList[0]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCloudRecords))]
+    public void A_cloud_record_with_an_array_of_the_wrong_length_or_a_wrong_kind_is_refused_and_the_game_untouched(string data, string member)
+    {
+        File.WriteAllText(SlotFile(), SlotText(30, data));
+        var m = Machine();
+        PlayFor(m.W);
+        m.W.Events.StopAllCoroutines();
+        m.Host.Scene.Services.Prefs.DeleteKey(SpawnManager.SaveKey);
+        string before = LocalGame(m);
+
+        m.Load();
+
+        Assert.Equal(before, LocalGame(m));
+        Assert.Equal("Failed load", m.Status);
+        var line = Assert.Single(m.Host.Log.Lines, l => l.Message.Contains("does not hold a game record"));
+        Assert.Contains(member, line.Message);
+        Assert.False(m.Host.Scene.Services.Prefs.HasKey(SpawnManager.SaveKey), "nothing was saved over the game");
+        Assert.Equal(0f, m.Cloud._sv._moneyScore); // the cloud copy stays the one it was
+    }
+
+    [Fact]
+    public void Applying_cloud_data_takes_a_sound_record_and_refuses_a_damaged_one()
+    {
+        var m = Machine();
+        m.W.Money.moneyScore = 5;
+        string before = LocalGame(m);
+
+        Assert.False(m.Cloud.TryApplyCloudRecord(Encoding.UTF8.GetBytes(RecordText(r => { r._moneyScore = 70; r._IsEqiupPickaxe = new bool[6]; })), out string? problem));
+        Assert.Contains("_IsEqiupPickaxe", problem);
+        Assert.Equal(before, LocalGame(m));
+
+        Assert.True(m.Cloud.TryApplyCloudRecord(Encoding.UTF8.GetBytes(RecordText(r => { r._moneyScore = 70; r._keyCount = 4; })), out problem), problem);
+        Assert.Equal((70f, 4), (m.W.Money.moneyScore, m.W.Chests._keyCount));
+        Assert.Equal(70f, m.Cloud._sv._moneyScore);
+    }
+
     [Fact]
     public void A_slot_that_cannot_be_written_reports_a_failed_save()
     {

@@ -3,6 +3,10 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Services;
+using Pitwick.Platform.Storage;
+using Pitwick.SceneSetup;
+using Pitwick.Tests.Platform;
 
 namespace Pitwick.Tests.Lifecycle;
 
@@ -110,6 +114,62 @@ public class SaveParTests
         Assert.Equal(Layout.Select(m => (m.Name, m.Type)), Fields.Select(f => (f.Name, f.FieldType)));
     }
 
+    // The table names each member from its record field and each owner from the component field it reaches.
+    [Fact]
+    public void The_table_declares_every_field_of_the_record_once_in_order_with_a_real_owner()
+    {
+        static string TypeOf(Type t, int length) =>
+            (t.IsArray ? t.GetElementType()! : t) switch
+            {
+                var e when e == typeof(int) => "int",
+                var e when e == typeof(float) => "float",
+                var e when e == typeof(bool) => "bool",
+                _ => "text",
+            } + (t.IsArray ? "[" + length + "]" : "");
+
+        Assert.Equal(Layout.Select(m => (m.Name, TypeOf(m.Type, m.Length))), SavedFieldTable.Fields.Select(f => (f.Name, f.Type)));
+        var components = typeof(SavedComponents).GetProperties().ToDictionary(p => p.Name, p => p.PropertyType);
+        foreach (var field in SavedFieldTable.Fields)
+        {
+            if (field.Owner == "none")
+            {
+                Assert.Contains(field.Name, new[] { "_mnojitel", "_MergeCount" });
+                continue;
+            }
+            string[] parts = field.Owner.Split('.');
+            Assert.True(parts.Length == 2 && components.ContainsKey(parts[0]), field.ToString());
+            Assert.True(components[parts[0]].GetField(parts[1], BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance) is not null, field.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_known_record_is_written_byte_for_byte_as_saves_have_always_written_it()
+    {
+        var lines = new List<string>();
+
+        Assert.Equal(SaveParGolden.Text, SaveParJson.Write(SaveParGolden.Record(), lines.Add));
+        Assert.True(SaveParJson.TryRead(SaveParGolden.Text, out var read, out var error, lines.Add, lines.Add), error);
+        Assert.Equal(SaveParGolden.Text, SaveParJson.Write(read, lines.Add));
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_game_started_on_a_known_record_stores_it_back_byte_for_byte()
+    {
+        using var dir = new TempFolder();
+        var clock = new ManualClock(GameHost.DefaultStart);
+        var prefs = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
+        prefs.SetString(SpawnManager.SaveKey, SaveParGolden.Text);
+        prefs.Save();
+
+        var host = GameHost.Start(dir.Path, clock: clock);
+        host.World.Spawn.SaveMethod(false);
+
+        Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
+        var stored = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
+        Assert.Equal(SaveParGolden.SavedByTheGame, stored.GetString(SpawnManager.SaveKey));
+    }
+
     [Fact]
     public void Fresh_record_writes_every_member_in_order_with_initial_values()
     {
@@ -184,13 +244,14 @@ public class SaveParTests
         Assert.Empty(faults);
     }
 
+    // Inside every field's range: chest types stop at 2, volumes at 1.
     private static object Changed(object initial) => initial switch
     {
-        int => 42,
-        float => 4.25f,
+        int => 1,
+        float => 0.5f,
         bool => true,
-        int[] a => Enumerable.Repeat(42, a.Length).ToArray(),
-        float[] a => Enumerable.Repeat(4.25f, a.Length).ToArray(),
+        int[] a => Enumerable.Repeat(1, a.Length).ToArray(),
+        float[] a => Enumerable.Repeat(0.5f, a.Length).ToArray(),
         bool[] a => Enumerable.Repeat(true, a.Length).ToArray(),
         string[] a => Enumerable.Repeat("x", a.Length).ToArray(),
         _ => throw new InvalidOperationException(initial.GetType().Name),
@@ -242,6 +303,9 @@ public class SaveParTests
             "", "say \"hi\"", "back\\slash /", "line\nbreak\ttab\u0001\u001f", "Найти 5 ископаемых",
             "\u26cf \U0001F48E", "<a href='x'>&amp;+</a>", "\u2028\u2029", " spaced ", "last",
         ];
+        // Awkward values, but each inside its field's range: the reader would hold the others.
+        var held = new SavedNotes();
+        SavedFieldTable.Hold(record, ref held);
         return record;
     }
 
@@ -278,9 +342,13 @@ public class SaveParTests
         var record = Filled();
         var text = JsonNode.Parse(SaveParJson.Write(record))!.AsObject();
         Assert.True(text.Remove("_keyCount"));
+        var errors = new List<string>();
+        var notes = new List<string>();
 
-        Assert.True(SaveParJson.TryRead(text.ToJsonString(), out var read, out var error), error);
+        Assert.True(SaveParJson.TryRead(text.ToJsonString(), out var read, out var error, errors.Add, notes.Add), error);
 
+        Assert.Empty(errors);
+        Assert.Contains("_keyCount", Assert.Single(notes)); // an older save, not a damaged one
         Assert.Equal(0, read._keyCount);
         Assert.Equal(Fields.Where(f => f.Name != "_keyCount").Select(f => Fingerprint(f.GetValue(record))),
             Fields.Where(f => f.Name != "_keyCount").Select(f => Fingerprint(f.GetValue(read))));
@@ -322,9 +390,11 @@ public class SaveParTests
         Assert.Contains("_fossilScore", line);
         Assert.Contains("_CurrExpList[2]", line);
         Assert.Contains("_IsHavePickaxe", line);
-        Assert.True(SaveParJson.TryRead(text, out var read, out var error), error);
+        lines.Clear();
+        Assert.True(SaveParJson.TryRead(text, out var read, out var error, lines.Add), error);
         Assert.Equal(float.MaxValue, read._moneyScore);
-        Assert.Equal(-float.MaxValue, read._fossilScore);
+        Assert.Equal(0f, read._fossilScore); // fossils are never below 0
+        Assert.Contains("_fossilScore", Assert.Single(lines));
         Assert.Equal(0f, read._CurrExpList[2]);
         Assert.Equal(new bool[7], read._IsHavePickaxe);
     }
@@ -332,28 +402,29 @@ public class SaveParTests
     // Each row: one member as the text carries it, and that member as it is written after reading.
     [Theory]
     [InlineData("\"_moneyScore\": 1e39", "_moneyScore", "3.4028235E+38", true)]
-    [InlineData("\"_moneyScore\": -1e39", "_moneyScore", "-3.4028235E+38", true)]
     [InlineData("\"_moneyScore\": 1e400", "_moneyScore", "3.4028235E+38", true)]
+    [InlineData("\"_moneyScore\": -1e39", "_moneyScore", "0", true)]
+    [InlineData("\"_moneyScore\": -1e30", "_moneyScore", "0", true)]
     [InlineData("\"_moneyScore\": 1e-50", "_moneyScore", "0", false)]
-    [InlineData("\"_moneyScore\": \"12\"", "_moneyScore", "0", true)]
-    [InlineData("\"_mnojitel\": \"x\"", "_mnojitel", "1", true)]
-    [InlineData("\"_mnojitel\": null", "_mnojitel", "1", true)]
+    [InlineData("\"passiveProfit\": -0", "passiveProfit", "-0", false)]
     [InlineData("\"_keyCount\": 2.0", "_keyCount", "2", false)]
-    [InlineData("\"_keyCount\": 2.9", "_keyCount", "2", true)]
-    [InlineData("\"_keyCount\": -2.9", "_keyCount", "-2", true)]
     [InlineData("\"_keyCount\": 1e10", "_keyCount", "2147483647", true)]
-    [InlineData("\"_keyCount\": -1e400", "_keyCount", "-2147483648", true)]
-    [InlineData("\"_keyCount\": true", "_keyCount", "0", true)]
-    [InlineData("\"sNox10\": 1", "sNox10", "false", true)]
-    [InlineData("\"_TextList\": null", "_TextList", "[\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\"]", true)]
-    [InlineData("\"_TextList\": [\"a\", null]", "_TextList", "[\"a\",\"\"]", false)]
-    [InlineData("\"_TextList\": [\"a\", 5]", "_TextList", "[\"a\",\"\"]", true)]
-    [InlineData("\"_LvlCellList\": [1, 2.5, \"x\", null]", "_LvlCellList", "[1,2,0,0]", true)]
-    [InlineData("\"_CurrExpList\": [1e39, false]", "_CurrExpList", "[3.4028235E+38,0]", true)]
-    [InlineData("\"_IsHavePickaxe\": [true, false, true, true, true, true, true, true]", "_IsHavePickaxe", "[true,false,true,true,true,true,true,true]", false)]
-    [InlineData("\"_ChestIsOpen\": []", "_ChestIsOpen", "[]", false)]
-    [InlineData("\"_ChestsList1Timer\": {\"0\": 5}", "_ChestsList1Timer", "[0,0,0,0,0,0]", true)]
-    public void Damaged_members_are_repaired_one_by_one(string member, string name, string expected, bool logged)
+    [InlineData("\"_keyCount\": -1e400", "_keyCount", "0", true)]
+    [InlineData("\"_keyCount\": -3", "_keyCount", "0", true)]
+    [InlineData("\"_CooperCount\": -1", "_CooperCount", "0", true)]
+    [InlineData("\"_currentlvlUpgMiningSpeed\": 31", "_currentlvlUpgMiningSpeed", "30", true)]
+    [InlineData("\"_currentlvlUpgDigDown\": 44", "_currentlvlUpgDigDown", "43", true)]
+    [InlineData("\"_DigDownSpawningPrefabLvl\": 1e30", "_DigDownSpawningPrefabLvl", "43", true)]
+    [InlineData("\"_currLvlBetterBost\": 51", "_currLvlBetterBost", "50", true)]
+    [InlineData("\"_currIncreaseBoost\": 51", "_currIncreaseBoost", "51", false)]
+    [InlineData("\"_MaxSeeLvlDirt\": -1", "_MaxSeeLvlDirt", "0", true)]
+    [InlineData("\"_musicVolume\": 1.5", "_musicVolume", "1", true)]
+    [InlineData("\"_x2BoostTimer\": -1e39", "_x2BoostTimer", "-3.4028235E+38", true)]
+    [InlineData("\"_x2BoostTimer\": -12.5", "_x2BoostTimer", "-12.5", false)]
+    [InlineData("\"_ChestsList1TYPE\": [0, 1, 2, 3, -1, 2]", "_ChestsList1TYPE", "[0,1,2,2,0,2]", true)]
+    [InlineData("\"_LvlCellList\": [5, 6, 0, 0, 0, 0, 0, 0, 0, 0]", "_LvlCellList", "[5,5,0,0,0,0,0,0,0,0]", true)]
+    [InlineData("\"_CurrExpList\": [1e39, -1, 0, 0, 0, 0, 0, 0, 0, 0]", "_CurrExpList", "[3.4028235E+38,0,0,0,0,0,0,0,0,0]", true)]
+    public void Values_outside_their_range_are_held_in_it_and_named(string member, string name, string expected, bool logged)
     {
         var lines = new List<string>();
 
@@ -366,6 +437,37 @@ public class SaveParTests
             Assert.Contains(name, Assert.Single(lines));
         else
             Assert.Empty(lines);
+    }
+
+    // Each row: a record whose one member is of the wrong kind or length; the error names that member.
+    [Theory]
+    [InlineData("\"_moneyScore\": \"12\"", "_moneyScore")]
+    [InlineData("\"_moneyScore\": [12]", "_moneyScore")]
+    [InlineData("\"_mnojitel\": null", "_mnojitel")]
+    [InlineData("\"_keyCount\": 2.9", "_keyCount")]
+    [InlineData("\"_keyCount\": true", "_keyCount")]
+    [InlineData("\"sNox10\": 1", "sNox10")]
+    [InlineData("\"_TextList\": null", "_TextList")]
+    [InlineData("\"_TextList\": [\"a\", null, \"\", \"\", \"\", \"\", \"\", \"\", \"\", \"\"]", "_TextList[1]")]
+    [InlineData("\"_TextList\": [\"a\", 5, \"\", \"\", \"\", \"\", \"\", \"\", \"\", \"\"]", "_TextList[1]")]
+    [InlineData("\"_TextList\": [\"\\ud800\", \"\", \"\", \"\", \"\", \"\", \"\", \"\", \"\", \"\"]", "_TextList[0]")]
+    [InlineData("\"_TextList\": [\"ok\", \"x\\udc00y\", \"\", \"\", \"\", \"\", \"\", \"\", \"\", \"\"]", "_TextList[1]")]
+    [InlineData("\"_LvlCellList\": [1, 2.5, 0, 0, 0, 0, 0, 0, 0, 0]", "_LvlCellList[1]")]
+    [InlineData("\"_LvlCellList\": [1, 2]", "_LvlCellList")]
+    [InlineData("\"_IsHavePickaxe\": [true, false, true, true, true, true, true, true]", "_IsHavePickaxe")]
+    [InlineData("\"_ChestIsOpen\": []", "_ChestIsOpen")]
+    [InlineData("\"_ChestsList1Timer\": {\"0\": 5}", "_ChestsList1Timer")]
+    [InlineData("\"_keyCount\": 1, \"_keyCount\": 2", "_keyCount")]
+    public void A_member_of_the_wrong_kind_or_length_makes_the_record_damaged(string member, string name)
+    {
+        var lines = new List<string>();
+
+        bool ok = SaveParJson.TryRead("{\"_WoodChestCount\": 4, " + member + "}", out var record, out var error, lines.Add);
+
+        Assert.False(ok);
+        Assert.Contains(" " + name + " ", " " + error + " ");
+        Assert.Equal(0, record._WoodChestCount); // nothing of a damaged text is taken
+        Assert.Empty(lines);
     }
 
     public static TheoryData<string> DamagedTexts => new()
@@ -384,6 +486,11 @@ public class SaveParTests
         "null",
         "\"text\"",
         "\uFEFF\0\u0001",
+        "{}",
+        "{\"highScore\": 12}",
+        "{\"\\ud800\": 1}",
+        "{\"_moneyScore\": NaN}",
+        "{\"_moneyScore\": Infinity}",
         new string('[', 5000) + new string(']', 5000),
     };
 

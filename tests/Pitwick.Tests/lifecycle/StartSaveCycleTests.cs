@@ -117,6 +117,9 @@ public class StartSaveCycleTests
         (written._x100BoostShow, written._IsTimerx10, written._IsAutoMerge) = (false, false, false);
         // Quest levels run 0 to 5; other values are put right on loading.
         for (int i = 0; i < written._LvlCellList.Length; i++) written._LvlCellList[i] = i % 6;
+        // Values past a field's range (levels above their maximum) are held to it on reading.
+        var held = new SavedNotes();
+        SavedFieldTable.Hold(written, ref held);
         WriteStore(dir.Path, (SpawnManager.SaveKey, SaveParJson.Write(written)));
 
         var host = GameHost.Start(dir.Path);

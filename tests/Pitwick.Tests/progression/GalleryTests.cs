@@ -224,7 +224,8 @@ public class GalleryTests
         host.Step();
         var g = host.World.Gallery;
 
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevels.Error && l.Message.Contains("highest gallery level", StringComparison.Ordinal));
+        // The record's reader holds the stored level to the gallery's range and names it.
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevels.Error && l.Message.Contains("_MaxSeeLvlDirt", StringComparison.Ordinal));
         Assert.Equal(shown, g.MaxSeeLvlDirt);
         for (int i = 0; i < 44; i++) Assert.Equal(i <= shown, Revealed(g.ListOfGalleryCells[i]));
         Open(host);
