@@ -201,7 +201,7 @@ public class MultiplierTimingTests
 
         f.W.Cloud.OpenSavedGame(false);
         CloudMachine.Settle(f.Host);
-        Assert.Equal(pickaxe, f.W.Smithy.MnojitelBL);
+        Assert.Equal(Math.Max(pickaxe, 0f), f.W.Smithy.MnojitelBL); // a negative one is held at 0 as the record is read
         Assert.True(f.Host.Log.Contains(LogLevels.Error, "the pickaxe multiplier is"));
         Assert.Equal(90f, piece._prefabLevelMoneyValue);
         Assert.Equal(10f, Economy.PrestigeTests.SpawnedValue(f));

@@ -167,7 +167,9 @@ public class SaveParTests
 
         Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
         var stored = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
-        Assert.Equal(SaveParGolden.SavedByTheGame, stored.GetString(SpawnManager.SaveKey));
+        // The per-second sum is always the board's, and this folder holds no board.
+        Assert.Equal(SaveParGolden.SavedByTheGame.Replace("\"passiveProfit\":1234.5677,", "\"passiveProfit\":0,", StringComparison.Ordinal),
+            stored.GetString(SpawnManager.SaveKey));
     }
 
     [Fact]

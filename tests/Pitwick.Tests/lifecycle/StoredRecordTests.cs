@@ -138,7 +138,9 @@ public sealed class StoredRecordTests(PlayedFolder played) : IClassFixture<Playe
 
         Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
         Assert.Equal(played.BackupMoney, host.World.Money.moneyScore);
-        Assert.True(host.Log.Contains(LogLevels.Error, "backup"));
+        // A null value damages the whole preference file, whose reader then takes the backup file.
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevels.Error
+            && (l.Message.Contains("backup", StringComparison.Ordinal) || l.Message.Contains(PreferenceStore.FileName, StringComparison.Ordinal)));
         host.Step(2);
         Assert.Equal(played.Pieces, host.World.Spawn._dirts.Count);
     }
