@@ -2,17 +2,20 @@ using Pitwick.Platform.Services;
 using Pitwick.SceneSetup;
 using Pitwick.Tests.Platform;
 using Pitwick.Tests.Platform.Storage;
+using Xunit.Abstractions;
 
 namespace Pitwick.Tests.Board;
 
 /// <summary>A save stopped at each of its file operations in turn, as a kill would stop it.</summary>
-public class SaveCrashTests
+public class SaveCrashTests(ITestOutputHelper output)
 {
     // What a start reads back: the pieces (cell, level, value) and the money.
     sealed record Stored(string Pieces, float Money);
 
-    [Fact]
-    public void A_save_killed_at_any_of_its_points_restarts_with_the_whole_old_or_the_whole_new_board_and_record()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_save_killed_at_any_of_its_points_restarts_with_the_whole_old_or_the_whole_new_board_and_record(bool durable)
     {
         using var template = new TempFolder();
         using (var f = new BoardFixture())
@@ -26,16 +29,16 @@ public class SaveCrashTests
             CopyFolder(f.Dir.Path, template.Path);
         }
 
-        Stored old = Read(Copy(template, out var oldDir));
-        using (oldDir) { }
+        Stored old;
+        using (var dir = Copy(template)) old = Read(dir);
         var probe = new FaultyFiles();
-        using (var dir = Copy(template, out _))
+        using (var dir = Copy(template)) PlayAndSave(dir.Path, probe, durable);
+        Stored next;
+        using (var dir = Copy(template))
         {
-            PlayAndSave(dir.Path, probe);
+            PlayAndSave(dir.Path, null, durable);
+            next = Read(dir);
         }
-        using var newDir = Copy(template, out _);
-        PlayAndSave(newDir.Path, null);
-        Stored next = Read(newDir);
         Assert.NotEqual(old.Pieces, next.Pieces);
         Assert.NotEqual(old.Money, next.Money);
         Assert.Contains(probe.Points, p => p.StartsWith("rename dirt.journal0", StringComparison.Ordinal));
@@ -44,9 +47,9 @@ public class SaveCrashTests
         var seen = new HashSet<string>();
         for (int point = 0; point < probe.Points.Count; point++)
         {
-            using var dir = Copy(template, out _);
+            using var dir = Copy(template);
             var faulty = new FaultyFiles { CrashAt = point };
-            Assert.Throws<SimulatedCrash>(() => PlayAndSave(dir.Path, faulty));
+            Assert.Throws<SimulatedCrash>(() => PlayAndSave(dir.Path, faulty, durable));
 
             var log = new MemoryLog();
             Stored after = Read(dir, log);
@@ -59,10 +62,11 @@ public class SaveCrashTests
             seen.Add((after.Pieces == old.Pieces ? "old" : "new") + " board");
         }
         Assert.Equal(new[] { "new board", "old board" }, seen.Order());
+        output.WriteLine($"{probe.Points.Count} points of one full save, each survived: {string.Join(", ", probe.Points)}");
     }
 
-    // Starts on the stored game, changes the board and the money, and saves once as the minute save does.
-    static void PlayAndSave(string folder, FaultyFiles? files)
+    // Starts on the stored game, changes the board and the money, and saves once (durable: as the minute save does).
+    static void PlayAndSave(string folder, FaultyFiles? files, bool durable)
     {
         var host = GameHost.Start(folder, seed: 3);
         host.World.Miners.gameObject.SetActive(false);
@@ -79,7 +83,7 @@ public class SaveCrashTests
             spawn.BoardWriter.Files = files;
             host.Scene.Services.Prefs.Files = files;
         }
-        spawn.SaveMethod(true, durable: true);
+        spawn.SaveMethod(true, durable);
     }
 
     static Stored Read(TempFolder dir, MemoryLog? log = null)
@@ -94,9 +98,9 @@ public class SaveCrashTests
         return new Stored(pieces, money);
     }
 
-    static TempFolder Copy(TempFolder template, out TempFolder copy)
+    static TempFolder Copy(TempFolder template)
     {
-        copy = new TempFolder();
+        var copy = new TempFolder();
         CopyFolder(template.Path, copy.Path);
         return copy;
     }
