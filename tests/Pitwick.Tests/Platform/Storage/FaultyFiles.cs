@@ -2,9 +2,6 @@ using Pitwick.Platform.Storage;
 
 namespace Pitwick.Tests.Platform.Storage;
 
-/// <summary>The process "dies" here: nothing after this point of the save runs, and no cleanup either.</summary>
-public sealed class SimulatedCrash(string point) : Exception("simulated crash at " + point);
-
 /// <summary>
 /// Real file operations that record every point of a save (create, write, flush, copy, rename, delete,
 /// sync) and can stop the save at one of them as a kill would, or make some of them fail as a full
