@@ -173,11 +173,13 @@ public static class BoardJournal
         {
             foreach (var (path, data) in held)
             {
-                if (File.Exists(path))
+                var existing = new FileInfo(path);
+                if (existing.Exists)
                 {
-                    byte[] old = File.ReadAllBytes(path);
-                    if (old.AsSpan().SequenceEqual(data)) continue;
-                    if (!isReadable(path, old))
+                    // Far too large to be a board record: damaged, and not worth reading into memory.
+                    byte[] old = existing.Length > BoardRecordFormat.MaxFileLength ? [] : File.ReadAllBytes(path);
+                    if (old.Length == existing.Length && old.AsSpan().SequenceEqual(data)) continue;
+                    if (old.Length != existing.Length || !isReadable(path, old))
                     {
                         string? kept = damaged.KeepAsideFile(Path.GetFileName(path), path, "");
                         log.Error($"the board file {path} does not read; it is kept in {kept ?? "(could not be kept)"} before the journal replaces it");

@@ -115,6 +115,27 @@ public class BoardJournalTests(ITestOutputHelper output)
         Assert.Equal(count, files[0].Data);
     }
 
+    [Fact]
+    public void Mutated_journals_with_a_matching_checksum_never_throw_and_never_name_a_file_outside_the_board()
+    {
+        var valid = Journal(("dirt.count0", BoardRecordFormat.WriteCount(2)), ("dirt00", new byte[40]), ("dirt01", new byte[40]));
+        var random = new Random(9);
+        int read = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            var bytes = (byte[])valid.Clone();
+            int body = bytes.Length - System.Security.Cryptography.SHA256.HashSizeInBytes;
+            for (int m = random.Next(1, 4); m > 0; m--) bytes[random.Next(body)] = (byte)random.Next(256);
+            if (random.Next(4) == 0) bytes = [.. bytes.AsSpan(0, random.Next(body)), .. new byte[32]];
+            body = bytes.Length - System.Security.Cryptography.SHA256.HashSizeInBytes;
+            System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(0, body), bytes.AsSpan(body));
+            if (!BoardJournal.TryDecode(bytes, SpawnManager.IsBoardFileName, out var files, out _)) continue;
+            read++;
+            Assert.All(files, x => Assert.True(SpawnManager.IsBoardFileName(x.Name), x.Name));
+        }
+        output.WriteLine($"20000 mutated journals, {read} still whole journals of board files");
+    }
+
     static byte[] Journal(params (string Name, byte[] Data)[] files)
     {
         var buffer = new List<byte>();
