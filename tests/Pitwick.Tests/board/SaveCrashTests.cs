@@ -6,7 +6,10 @@ using Xunit.Abstractions;
 
 namespace Pitwick.Tests.Board;
 
-/// <summary>A save stopped at each of its file operations in turn, as a kill would stop it.</summary>
+/// <summary>
+/// A save stopped at each of its file operations in turn, as a kill would stop it. The board and the
+/// record are two units written in turn, board first: each comes back whole, old or new.
+/// </summary>
 public class SaveCrashTests(ITestOutputHelper output)
 {
     // What a start reads back: the pieces (cell, level, value) and the money.
@@ -15,7 +18,7 @@ public class SaveCrashTests(ITestOutputHelper output)
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_save_killed_at_any_of_its_points_restarts_with_the_whole_old_or_the_whole_new_board_and_record(bool durable)
+    public void A_save_killed_at_any_of_its_points_restarts_with_the_whole_old_or_new_board_and_the_whole_old_or_new_record_never_ahead_of_it(bool durable)
     {
         using var template = new TempFolder();
         using (var f = new BoardFixture())
@@ -45,6 +48,7 @@ public class SaveCrashTests(ITestOutputHelper output)
         Assert.Contains(probe.Points, p => p.StartsWith("rename prefs.json", StringComparison.Ordinal));
 
         var seen = new HashSet<string>();
+        int boardAhead = 0;
         for (int point = 0; point < probe.Points.Count; point++)
         {
             using var dir = Copy(template);
@@ -59,10 +63,13 @@ public class SaveCrashTests(ITestOutputHelper output)
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevels.Error);
             Assert.False(Directory.Exists(Path.Combine(dir.Path, "damaged")), where + "something was kept aside");
             Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp-*"));
+            // The board goes to disk before the record: a record never runs ahead of its board.
+            Assert.False(after.Pieces == old.Pieces && after.Money == next.Money, where + "new record over the old board");
+            if (after.Pieces == next.Pieces && after.Money == old.Money) boardAhead++;
             seen.Add((after.Pieces == old.Pieces ? "old" : "new") + " board");
         }
         Assert.Equal(new[] { "new board", "old board" }, seen.Order());
-        output.WriteLine($"{probe.Points.Count} points of one full save, each survived: {string.Join(", ", probe.Points)}");
+        output.WriteLine($"{probe.Points.Count} points of one full save, each survived; at {boardAhead} of them (between the board and the record) the new board came back with the old record: {string.Join(", ", probe.Points)}");
     }
 
     // Starts on the stored game, changes the board and the money, and saves once (durable: as the minute save does).
