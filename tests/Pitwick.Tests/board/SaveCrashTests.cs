@@ -8,7 +8,8 @@ namespace Pitwick.Tests.Board;
 
 /// <summary>
 /// A save stopped at each of its file operations in turn, as a kill would stop it. The board and the
-/// record are two units written in turn, board first: each comes back whole, old or new.
+/// record are two units written in turn: each comes back whole, old or new. The host writes the board
+/// on the calling thread, before the record; the game's background writer may finish after it.
 /// </summary>
 public class SaveCrashTests(ITestOutputHelper output)
 {
@@ -18,7 +19,7 @@ public class SaveCrashTests(ITestOutputHelper output)
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_save_killed_at_any_of_its_points_restarts_with_the_whole_old_or_new_board_and_the_whole_old_or_new_record_never_ahead_of_it(bool durable)
+    public void A_save_killed_at_any_of_its_points_restarts_with_the_whole_old_or_new_board_and_the_whole_old_or_new_record(bool durable)
     {
         using var template = new TempFolder();
         using (var f = new BoardFixture())
@@ -63,7 +64,7 @@ public class SaveCrashTests(ITestOutputHelper output)
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevels.Error);
             Assert.False(Directory.Exists(Path.Combine(dir.Path, "damaged")), where + "something was kept aside");
             Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp-*"));
-            // The board goes to disk before the record: a record never runs ahead of its board.
+            // Written here board first, so the record must never come back ahead of the board.
             Assert.False(after.Pieces == old.Pieces && after.Money == next.Money, where + "new record over the old board");
             if (after.Pieces == next.Pieces && after.Money == old.Money) boardAhead++;
             seen.Add((after.Pieces == old.Pieces ? "old" : "new") + " board");
