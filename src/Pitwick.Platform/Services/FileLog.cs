@@ -147,7 +147,7 @@ public sealed class FileLog : ILog, IDisposable
         {
             file = Open(FilePath);
             file.WriteLine(Format(_clock.UtcNow, LogLevels.Warning, "The log file is written again; "
-                + _missedLines.ToString(CultureInfo.InvariantCulture) + " lines in between went to the console only"));
+                + _missedLines.ToString(CultureInfo.InvariantCulture) + " lines in between are missing from it"));
             _file = file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
