@@ -22,6 +22,8 @@ public class SmallDiskTests(ITestOutputHelper output)
             return;
         }
         using var f = new BoardFixture(folder: mount.Path);
+        // The cloud sign-in writes a probe in the background: let it finish before the disk turns bad.
+        Pitwick.Tests.Lifecycle.CloudMachine.Settle(f.Host);
         var spawn = f.W.Spawn;
         f.Place(30, level: 1, value: 3f);
         f.Place(29, level: 2, value: 9f);
