@@ -26,7 +26,7 @@ internal static class WriterBench
         var log = new MemoryLog();
         int n = records.Length + 1;
 
-        report.Section($"Board files: Submit to Flush for one full board ({n} files, atomic, not forced to disk unless said)");
+        report.Section($"Board files: Submit to Flush for one full board ({n} files + the journal when more than one changes, atomic, not forced to disk unless said)");
 
         var first = new double[FirstWrites];
         long firstFiles = 0;
@@ -104,6 +104,7 @@ internal static class WriterBench
         }
         BoardRecordFormat.WriteCount(snap, records.Length);
         snap.EndFile(Path.Combine(folder, "dirt.count0"));
+        snap.JournalPath = Path.Combine(folder, "dirt.journal0");
 
         long t0 = Stopwatch.GetTimestamp();
         writer.Submit(snap, durable);

@@ -6,7 +6,8 @@ namespace Pitwick.Platform.Services;
 /// <summary>
 /// The debug log of the running game: every line goes to the console (errors to stderr) and is
 /// appended to <c>pitwick.log</c> in the data folder, flushed at once so a crash keeps its last words.
-/// Safe to call from any thread.
+/// A write that fails (a full disk) closes the file; the next line opens it again, so the log comes
+/// back once there is room. Safe to call from any thread.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -22,6 +23,8 @@ public sealed class FileLog : ILog, IDisposable
     private readonly TextWriter _err;
     private StreamWriter? _file;
     private bool _fileFailed;
+    private bool _disposed;
+    private int _missedLines;
 
     /// <param name="dataFolder">Folder that holds the log file; created when missing.</param>
     /// <param name="clock">Source of the time stamps.</param>
@@ -42,13 +45,19 @@ public sealed class FileLog : ILog, IDisposable
         {
             Directory.CreateDirectory(dataFolder);
             Rotate(FilePath);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _file = Open(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FileFailed(e);
         }
+    }
+
+    // Unbuffered below the writer: a failed line leaves nothing behind to fail again at closing.
+    private static StreamWriter Open(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     public string FilePath { get; }
@@ -73,6 +82,7 @@ public sealed class FileLog : ILog, IDisposable
             }
 
             _file = null;
+            _disposed = true;
         }
     }
 
@@ -97,21 +107,27 @@ public sealed class FileLog : ILog, IDisposable
                 }
             }
 
-            if (_file is null)
+            if (_file is null && !(_fileFailed && !_disposed && TryReopen()))
             {
+                if (_fileFailed)
+                {
+                    _missedLines++;
+                }
+
                 return;
             }
 
             try
             {
-                _file.WriteLine(line);
+                _file!.WriteLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 FileFailed(e);
+                _missedLines++;
                 try
                 {
-                    _file.Dispose();
+                    _file!.Dispose();
                 }
                 catch (IOException)
                 {
@@ -121,6 +137,36 @@ public sealed class FileLog : ILog, IDisposable
                 _file = null;
             }
         }
+    }
+
+    // After a failed write: one try per line, so the log returns as soon as the disk has room.
+    private bool TryReopen()
+    {
+        StreamWriter? file = null;
+        try
+        {
+            file = Open(FilePath);
+            file.WriteLine(Format(_clock.UtcNow, LogLevels.Warning, "The log file is written again; "
+                + _missedLines.ToString(CultureInfo.InvariantCulture) + " lines in between are missing from it"));
+            _file = file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Still full.
+            }
+
+            return false;
+        }
+
+        _fileFailed = false;
+        _missedLines = 0;
+        return true;
     }
 
     private static void Rotate(string path)

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Pitwick.Platform.Services;
@@ -16,23 +15,26 @@ public static class AtomicFile
     public const string BackupSuffix = ".bak";
     public const string TempMarker = ".tmp-";
 
-    private const int O_RDONLY = 0;
+    private const int TempHexDigits = 8;
 
     private static readonly HashSet<string> s_swept = new(StringComparer.Ordinal);
+
+    // Backups that could not be made, so a full disk is reported once rather than at every save.
+    private static readonly HashSet<string> s_backupFailing = new(StringComparer.Ordinal);
     private static int s_folderSyncWarned;
 
     /// <summary>Where the previous good generation of <paramref name="path"/> is kept.</summary>
     public static string BackupPath(string path) => path + BackupSuffix;
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte order mark; see <see cref="WriteAllBytes"/>.</summary>
-    public static void WriteAllText(string path, string text, bool durable, bool keepBackup = false, ILog? log = null)
+    public static void WriteAllText(string path, string text, bool durable, bool keepBackup = false, ILog? log = null, FileOps? files = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
         try
         {
             int length = Encoding.UTF8.GetBytes(text, buffer);
-            WriteAllBytes(path, buffer.AsSpan(0, length), durable, keepBackup, log);
+            WriteAllBytes(path, buffer.AsSpan(0, length), durable, keepBackup, log, files);
         }
         finally
         {
@@ -46,12 +48,15 @@ public static class AtomicFile
     /// <param name="durable">Also force the data and the rename to the disk before returning (slower;
     /// for quitting and other saves that must survive a power cut).</param>
     /// <param name="keepBackup">First copy the file being replaced to <see cref="BackupPath"/>
-    /// (one generation). A backup that cannot be made is logged and the write goes ahead: the new data matters more.</param>
+    /// (one generation). A backup that cannot be made is logged (once, until one works again) and the
+    /// write goes ahead: the new data matters more.</param>
     /// <param name="log">Receives warnings about the backup and the folder sync; may be null.</param>
+    /// <param name="files">The file operations to use; the real ones when null.</param>
     /// <exception cref="IOException">The write failed; the old file is untouched and the temporary file removed.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, bool durable, bool keepBackup = false, ILog? log = null)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, bool durable, bool keepBackup = false, ILog? log = null, FileOps? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        files ??= FileOps.Real;
         string fullPath = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(fullPath) ?? throw new IOException("Cannot write to a root folder: " + fullPath);
         SweepStaleTemps(fullPath, folder);
@@ -59,40 +64,98 @@ public static class AtomicFile
         string temp = TempName(fullPath);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = files.CreateNew(temp))
             {
-                stream.Write(data);
-                stream.Flush(flushToDisk: durable);
+                files.Write(stream, data);
+                files.Flush(stream, toDisk: durable);
             }
 
             if (keepBackup)
             {
-                KeepBackup(fullPath, durable, log);
+                KeepBackup(fullPath, durable, log, files);
             }
 
-            File.Move(temp, fullPath, overwrite: true);
+            files.Move(temp, fullPath);
         }
         catch (IOException)
         {
-            TryDelete(temp);
+            TryDelete(temp, files);
             throw;
         }
         catch (UnauthorizedAccessException e)
         {
-            TryDelete(temp);
+            TryDelete(temp, files);
             throw new IOException("Cannot write " + fullPath + ": " + e.Message, e);
         }
 
         if (durable)
         {
-            SyncFolder(folder, log);
+            SyncFolder(folder, log, files);
         }
     }
 
-    private static string TempName(string fullPath) => fullPath + TempMarker + RandomNumberGenerator.GetHexString(8, lowercase: true);
+    /// <summary>
+    /// Removes the temporary files a killed process left in <paramref name="folder"/> for the files
+    /// <paramref name="owns"/> names (by file name, backups included); others' files are left alone.
+    /// Returns how many were removed.
+    /// </summary>
+    public static int SweepStaleTemps(string folder, Func<string, bool> owns)
+    {
+        ArgumentNullException.ThrowIfNull(owns);
+        int removed = 0;
+        try
+        {
+            foreach (string stale in Directory.EnumerateFiles(folder, "*" + TempMarker + "*"))
+            {
+                string? target = TargetOfTemp(Path.GetFileName(stale));
+                if (target is null)
+                {
+                    continue;
+                }
+
+                if (target.EndsWith(BackupSuffix, StringComparison.Ordinal))
+                {
+                    target = target[..^BackupSuffix.Length];
+                }
+
+                if (owns(target) && TryDelete(stale, FileOps.Real))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are harmless; a missing or unreadable folder is reported by the writes.
+        }
+
+        return removed;
+    }
+
+    // "name.tmp-0123abcd" names "name"; anything else is not one of ours.
+    private static string? TargetOfTemp(string fileName)
+    {
+        int at = fileName.LastIndexOf(TempMarker, StringComparison.Ordinal);
+        if (at <= 0 || fileName.Length - at - TempMarker.Length != TempHexDigits)
+        {
+            return null;
+        }
+
+        foreach (char c in fileName.AsSpan(at + TempMarker.Length))
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+            {
+                return null;
+            }
+        }
+
+        return fileName[..at];
+    }
+
+    private static string TempName(string fullPath) => fullPath + TempMarker + RandomNumberGenerator.GetHexString(TempHexDigits, lowercase: true);
 
     // Copy rather than rename, so the target always exists: a reader never finds it missing mid-write.
-    private static void KeepBackup(string fullPath, bool durable, ILog? log)
+    private static void KeepBackup(string fullPath, bool durable, ILog? log, FileOps files)
     {
         if (!File.Exists(fullPath))
         {
@@ -103,19 +166,40 @@ public static class AtomicFile
         string temp = TempName(backup);
         try
         {
-            File.Copy(fullPath, temp, overwrite: false);
+            files.Copy(fullPath, temp);
             if (durable)
             {
-                using var stream = new FileStream(temp, FileMode.Open, FileAccess.Write);
-                stream.Flush(flushToDisk: true);
+                files.SyncFile(temp);
             }
 
-            File.Move(temp, backup, overwrite: true);
+            files.Move(temp, backup);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            log?.Warning("Could not keep the backup " + backup + ": " + e.Message);
+            TryDelete(temp, files);
+            bool first;
+            lock (s_backupFailing)
+            {
+                first = s_backupFailing.Add(backup);
+            }
+
+            if (first)
+            {
+                log?.Warning("Could not keep the backup " + backup + ": " + e.Message + "; the saves go on without a new backup until one can be made");
+            }
+
+            return;
+        }
+
+        bool again;
+        lock (s_backupFailing)
+        {
+            again = s_backupFailing.Remove(backup);
+        }
+
+        if (again)
+        {
+            log?.Warning("The backup " + backup + " is kept again");
         }
     }
 
@@ -137,7 +221,7 @@ public static class AtomicFile
             {
                 foreach (string stale in Directory.EnumerateFiles(folder, pattern))
                 {
-                    TryDelete(stale);
+                    TryDelete(stale, FileOps.Real);
                 }
             }
         }
@@ -147,60 +231,29 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path, FileOps files)
     {
         try
         {
-            File.Delete(path);
+            files.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return false;
         }
     }
 
-    // The rename lives in the folder's entries; without this a power cut can undo it. Best effort.
-    private static void SyncFolder(string folder, ILog? log)
+    /// <summary>
+    /// Forces the folder's entries to the disk; without this a power cut can undo a rename. Best effort:
+    /// a system that cannot do it is reported once.
+    /// </summary>
+    public static void SyncFolder(string folder, ILog? log, FileOps? files = null)
     {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()))
-        {
-            return;
-        }
-
-        string? problem = null;
-        try
-        {
-            int fd = open(folder, O_RDONLY);
-            if (fd < 0)
-            {
-                problem = "open failed, errno " + Marshal.GetLastPInvokeError();
-            }
-            else
-            {
-                if (fsync(fd) != 0)
-                {
-                    problem = "fsync failed, errno " + Marshal.GetLastPInvokeError();
-                }
-
-                close(fd);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            problem = e.Message;
-        }
-
+        string? problem = (files ?? FileOps.Real).SyncFolder(folder);
         if (problem is not null && Interlocked.Exchange(ref s_folderSyncWarned, 1) == 0)
         {
             log?.Warning("Cannot sync the folder " + folder + " to disk (" + problem + "); saves stay atomic but a power cut may lose the latest one");
         }
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
 }

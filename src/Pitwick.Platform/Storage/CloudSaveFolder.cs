@@ -122,6 +122,8 @@ public sealed class CloudSaveFolder
                 _log.Info("Cloud sign-in: created the cloud folder " + Folder);
             }
 
+            // Leftovers of a run killed mid-write; the slot files are the only ones written here.
+            AtomicFile.SweepStaleTemps(Folder, static name => name == ProbeName || name.EndsWith(SlotExtension, StringComparison.OrdinalIgnoreCase));
             string probe = Path.Combine(Folder, ProbeName);
             AtomicFile.WriteAllBytes(probe, "signed in\n"u8, durable: false);
             File.Delete(probe);

@@ -66,6 +66,9 @@ public sealed class PreferenceStore
 
     public PreferenceSource LoadedFrom { get; private set; }
 
+    /// <summary>The file operations <see cref="Save"/> uses; tests put a fault-injecting layer here.</summary>
+    internal FileOps Files { get; set; } = FileOps.Real;
+
     /// <summary>True when the last <see cref="Save"/> could not write the file (it was logged).</summary>
     public bool LastSaveFailed { get; private set; }
 
@@ -147,13 +150,13 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(_dataFolder);
-            AtomicFile.WriteAllBytes(FilePath, _buffer.WrittenSpan, durable, keepBackup: _mainWorthBackingUp, _log);
+            AtomicFile.WriteAllBytes(FilePath, _buffer.WrittenSpan, durable, keepBackup: _mainWorthBackingUp, _log, Files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!LastSaveFailed)
             {
-                _log.Error("Could not write the preferences to " + FilePath + ": " + e.Message + "; the game keeps them and tries again at the next save");
+                _log.Warning("Could not write the preferences to " + FilePath + ": " + e.Message + "; the game keeps them and tries again at the next saves");
             }
 
             LastSaveFailed = true;
@@ -162,7 +165,7 @@ public sealed class PreferenceStore
 
         if (LastSaveFailed)
         {
-            _log.Info("The preferences are written to " + FilePath + " again");
+            _log.Warning("The preferences are written to " + FilePath + " again");
         }
 
         LastSaveFailed = false;

@@ -6,10 +6,13 @@ namespace Pitwick.Lifecycle;
 
 /// <summary>
 /// Puts the board files on disk away from the frame. The frame only hands over the bytes; one
-/// background writer writes the newest state it has been given, piece files first and the count
-/// file last (so a count never names pieces of a state not yet written), each file atomically,
-/// skipping piece files whose bytes did not change since they were last written.
-/// A failed write keeps the old files, is logged once and is tried again with the next state.
+/// background writer writes the newest state it has been given. The board is one unit: when more
+/// than one file changes, the whole state goes first into the journal (<see cref="BoardJournal"/>),
+/// then the changed files are replaced, each atomically, then the journal is removed; files whose
+/// bytes did not change since they were last written are skipped. A durable state also forces the
+/// unchanged files and the folder to the disk.
+/// A failed write keeps the old files, is logged once (and once when writing works again) and is
+/// tried again with the next state.
 /// </summary>
 public sealed class BoardFileWriter : IDisposable
 {
@@ -22,12 +25,16 @@ public sealed class BoardFileWriter : IDisposable
         internal bool Durable;
         int _fileStart;
 
+        /// <summary>Where the journal of this state goes; null writes the files without one.</summary>
+        public string? JournalPath { get; set; }
+
         public void Clear()
         {
             Files.Clear();
             Used = 0;
             _fileStart = 0;
             Durable = false;
+            JournalPath = null;
         }
 
         /// <summary>Ends the file whose bytes were written since the previous one.</summary>
@@ -63,10 +70,16 @@ public sealed class BoardFileWriter : IDisposable
     readonly Thread? _thread;
     readonly Dictionary<string, byte[]> _written = new();
     readonly Stack<Snapshot> _free = new();
+    readonly List<int> _changed = new();
+    readonly ArrayBufferWriter<byte> _journal = new(16384);
     Snapshot? _pending;
     bool _busy;
     bool _stopping;
     bool _failing;
+    // A journal may be on disk (from an earlier run, or a save that failed half way): until one of
+    // ours is written and removed, even a single changed file goes through a new journal, so the
+    // old one can never be finished over it later.
+    bool _journalMayExist = true;
 
     /// <param name="background">False writes at once on the caller's thread (tests that look at the files).</param>
     public BoardFileWriter(ILog log, bool background = true)
@@ -77,8 +90,11 @@ public sealed class BoardFileWriter : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Files written so far (for the benchmark and tests).</summary>
+    /// <summary>Files written so far, journals included (for the benchmark and tests).</summary>
     public long FilesWritten { get; private set; }
+
+    /// <summary>The file operations used; tests put a fault-injecting layer here (writer made with background false).</summary>
+    public FileOps Files { get; set; } = FileOps.Real;
 
     public Snapshot Rent()
     {
@@ -162,32 +178,77 @@ public sealed class BoardFileWriter : IDisposable
 
     void Write(Snapshot snap)
     {
-        bool ok = true;
-        foreach (var (path, offset, length) in snap.Files)
+        var files = Files;
+        _changed.Clear();
+        for (int f = 0; f < snap.Files.Count; f++)
         {
-            var bytes = snap.Buffer.AsSpan(offset, length);
-            if (_written.TryGetValue(path, out var last) && bytes.SequenceEqual(last)) continue;
-            try
+            var (path, offset, length) = snap.Files[f];
+            if (!_written.TryGetValue(path, out var last) || !snap.Buffer.AsSpan(offset, length).SequenceEqual(last)) _changed.Add(f);
+        }
+        if (_changed.Count == 0 && !snap.Durable)
+        {
+            Succeeded();
+            return;
+        }
+
+        string? current = null;
+        try
+        {
+            string? journal = snap.JournalPath;
+            bool journaled = journal is not null && (_changed.Count > 1 || (_changed.Count == 1 && _journalMayExist));
+            if (journaled)
             {
-                AtomicFile.WriteAllBytes(path, bytes, snap.Durable);
+                current = journal;
+                _journal.ResetWrittenCount();
+                BoardJournal.Encode(_journal, snap.Files, snap.Buffer);
+                AtomicFile.WriteAllBytes(journal!, _journal.WrittenSpan, snap.Durable, log: _log, files: files);
+                _journalMayExist = true;
                 FilesWritten++;
-                if (last is null || last.Length != length) _written[path] = bytes.ToArray();
+            }
+            foreach (int f in _changed)
+            {
+                var (path, offset, length) = snap.Files[f];
+                current = path;
+                var bytes = snap.Buffer.AsSpan(offset, length);
+                AtomicFile.WriteAllBytes(path, bytes, snap.Durable, log: _log, files: files);
+                FilesWritten++;
+                if (!_written.TryGetValue(path, out var last) || last.Length != length) _written[path] = bytes.ToArray();
                 else bytes.CopyTo(last);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            if (snap.Durable)
             {
-                _written.Remove(path);
-                ok = false;
-                if (!_failing) _log.Error($"the board file {path} could not be written ({ex.Message}); the old files stay and the next save tries again");
-                _failing = true;
-                break; // the count file must not be written past a piece that failed
+                // Written by plain saves, which leave the data to the system: a power cut could still take them.
+                for (int f = 0; f < snap.Files.Count; f++)
+                {
+                    if (_changed.Contains(f)) continue;
+                    current = snap.Files[f].Path;
+                    files.SyncFile(current);
+                }
+                if (snap.Files.Count > 0) AtomicFile.SyncFolder(Path.GetDirectoryName(snap.Files[0].Path)!, _log, files);
+            }
+            if (journaled)
+            {
+                current = journal;
+                files.Delete(journal!);
+                _journalMayExist = false;
             }
         }
-        if (ok && _failing)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _failing = false;
-            _log.Info("the board files are written again");
+            // Whatever this file holds now, the next state writes it again.
+            if (current is not null) _written.Remove(current);
+            if (!_failing) _log.Warning($"the board files could not be written ({current}: {ex.Message}); the old files stay and the next saves try again");
+            _failing = true;
+            return;
         }
+        Succeeded();
+    }
+
+    void Succeeded()
+    {
+        if (!_failing) return;
+        _failing = false;
+        _log.Warning("the board files are written again");
     }
 
     public void Dispose()

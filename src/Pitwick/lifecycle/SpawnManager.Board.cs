@@ -3,17 +3,23 @@ using System.Numerics;
 using Pitwick.Board;
 using Pitwick.Economy;
 using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.Storage;
 using Pitwick.Platform.UI;
 
 namespace Pitwick.Lifecycle;
 
-// The board record files: one count file and one small file per piece.
+// The board record files: one count file and one small file per piece, replaced as one unit
+// through the journal.
 public sealed partial class SpawnManager
 {
     BoardFileWriter? _boardWriter;
     readonly Save _saveScratch = new();
     string? _pieceFileBase;
     string? _countFilePath;
+    string? _journalFilePath;
+    // While loading: the journal's files when they could not be put on disk, and the cells taken.
+    Dictionary<string, byte[]>? _unappliedJournal;
+    readonly HashSet<int> _restoredCells = new();
     readonly List<string> _pieceFileNames = new();
 
     /// <summary>Writes the files at once on the main thread instead of in the background (tests).</summary>
@@ -44,6 +50,7 @@ public sealed partial class SpawnManager
         }
         BoardRecordFormat.WriteCount(snap, n);
         snap.EndFile(_countFilePath ??= CountFilePath);
+        snap.JournalPath = _journalFilePath ??= JournalFilePath;
         writer.Submit(snap, durable);
     }
 
@@ -62,55 +69,165 @@ public sealed partial class SpawnManager
         s._currentIndexParent = piece.currentIndexParent;
     }
 
-    /// <summary>Recreates the stored pieces on their cells.</summary>
+    internal string JournalFilePath => Scene.Services.DataFolder + BoardJournal.JOURNAL_SUB + BoardSceneIndex.ToString(CultureInfo.InvariantCulture);
+
+    DamagedFiles Damaged => Scene.Services.Prefs.Damaged;
+
+    // A reset board must not be brought back by a journal of the game before it.
+    void DeleteBoardJournal()
+    {
+        try { File.Delete(JournalFilePath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error($"the board journal {JournalFilePath} could not be deleted: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Recreates the stored pieces on their cells, first finishing a save cut short from the journal.
+    /// A count that does not read or cannot be true loses no piece: the board files are kept aside
+    /// and the board is rebuilt from the piece files that read. At most one piece takes a cell.
+    /// </summary>
     public void LoadDirt()
     {
+        _restoredCells.Clear();
+        _unappliedJournal = BoardJournal.RollForward(JournalFilePath, Scene.Log, Damaged, IsReadableBoardFile, IsBoardFileName);
+        try { LoadBoardFiles(); }
+        finally { _unappliedJournal = null; }
+    }
+
+    void LoadBoardFiles()
+    {
         string countPath = CountFilePath;
-        if (!File.Exists(countPath))
-        {
-            Scene.Log.Error("Path not found in " + countPath);
-            return;
-        }
-        if (!TryReadFile(countPath, out var countBytes)) return;
-        if (!BoardRecordFormat.TryReadCount(countBytes, out int count, out var error))
-        {
-            Scene.Log.Error($"the board count file {countPath} is damaged ({error}); the board starts empty");
-            return;
-        }
-        if (count <= 0) return;
-        int cells = _listOfAvailableTiles.Count;
-        if (count > cells)
-        {
-            Scene.Log.Error($"the board count file {countPath} names {count} pieces but the board has {cells} cells; reading {cells}");
-            count = cells;
-        }
         string basePath = PieceFileBase;
+        int cells = _listOfAvailableTiles.Count;
+        if (!BoardFileExists(countPath))
+        {
+            if (!AnyPieceFile(basePath, cells))
+            {
+                Scene.Log.Error("Path not found in " + countPath);
+                return;
+            }
+            string kept = KeepBoardAside();
+            int read = Rebuild(basePath, cells);
+            Scene.Log.Error("Path not found in " + countPath + $"; the board is rebuilt from the {read} piece files that read, all kept in {kept} first");
+            return;
+        }
+
+        string? problem = null;
+        int count = 0;
+        if (!TryReadBoardFile(countPath, out var countBytes, out string readError)) problem = readError;
+        else if (!BoardRecordFormat.TryReadCount(countBytes, out count, out var error)) problem = error;
+        else if (count < 0 || count > cells) problem = $"it names {count} pieces but the board has {cells} cells";
+        if (problem is not null)
+        {
+            string kept = KeepBoardAside();
+            int read = Rebuild(basePath, cells);
+            Scene.Log.Error($"the board count file {countPath} is damaged ({problem}); it and the piece files are kept in {kept} and the board is rebuilt from the {read} piece files that read");
+            return;
+        }
+
         for (int i = 0; i < count; i++)
         {
             string path = basePath + i.ToString(CultureInfo.InvariantCulture);
-            if (!File.Exists(path))
+            if (!BoardFileExists(path))
             {
                 Scene.Log.Error("Path not found in " + basePath + i.ToString(CultureInfo.InvariantCulture));
                 continue;
             }
-            if (!TryReadFile(path, out var bytes)) continue;
-            if (!BoardRecordFormat.TryReadPiece(bytes, out var save, out var pieceError))
+            if (!TryReadBoardFile(path, out var bytes, out string pieceReadError))
             {
-                Scene.Log.Error($"the board piece file {path} is damaged ({pieceError}); that piece is skipped");
+                Scene.Log.Error($"the board piece file {path} cannot be read ({pieceReadError}); that piece is skipped");
                 continue;
             }
-            RestorePiece(save);
+            if (!BoardRecordFormat.TryReadPiece(bytes, out var save, out var pieceError))
+            {
+                string? kept = Damaged.KeepAsideFile(Path.GetFileName(path), path, "");
+                Scene.Log.Error($"the board piece file {path} is damaged ({pieceError}); it is kept in {kept ?? "(could not be kept)"} and that piece is skipped");
+                continue;
+            }
+            if (!RestorePiece(save))
+            {
+                string? kept = Damaged.KeepAsideFile(Path.GetFileName(path), path, "");
+                Scene.Log.Error($"the board piece file {path} puts a second piece on cell {save._currentIndexParent}; the first stays, this one is kept in {kept ?? "(could not be kept)"}");
+            }
         }
     }
 
-    bool TryReadFile(string path, out byte[] bytes)
+    // Every piece file that may exist, whatever count wrote it; the count's own index range comes
+    // first, so the pieces of the latest save win a cell over leftovers of an older, larger one.
+    int Rebuild(string basePath, int cells)
     {
+        int read = 0;
+        for (int i = 0; i < cells; i++)
+        {
+            string path = basePath + i.ToString(CultureInfo.InvariantCulture);
+            if (!BoardFileExists(path) || !TryReadBoardFile(path, out var bytes, out _)) continue;
+            if (!BoardRecordFormat.TryReadPiece(bytes, out var save, out _)) continue;
+            if (RestorePiece(save)) read++;
+        }
+        return read;
+    }
+
+    bool AnyPieceFile(string basePath, int cells)
+    {
+        for (int i = 0; i < cells; i++)
+            if (BoardFileExists(basePath + i.ToString(CultureInfo.InvariantCulture))) return true;
+        return false;
+    }
+
+    // Copies the count file and every piece file into damaged/ before a rebuild lets a save replace them.
+    string KeepBoardAside()
+    {
+        string folder = Scene.Services.DataFolder;
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(folder))
+            {
+                if (IsBoardFileName(Path.GetFileName(path))) Damaged.KeepAsideFile(Path.GetFileName(path), path, "");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error($"the board files in {folder} could not be listed to keep them aside: {ex.Message}");
+        }
+        return Damaged.Folder;
+    }
+
+    /// <summary>The count file and the piece files of the board scene: "dirt.count0" and "dirt0" followed by digits.</summary>
+    internal static bool IsBoardFileName(string name)
+    {
+        string scene = BoardSceneIndex.ToString(CultureInfo.InvariantCulture);
+        string count = DIRTCOUNT_SUB[1..] + scene, piece = DIRT_SUB[1..] + scene;
+        if (name == count) return true;
+        if (!name.StartsWith(piece, StringComparison.Ordinal) || name.Length == piece.Length || name.Length > piece.Length + 9) return false;
+        foreach (char c in name.AsSpan(piece.Length))
+            if (!char.IsAsciiDigit(c)) return false;
+        // "dirt007" is not a name the game writes.
+        return name.Length == piece.Length + 1 || name[piece.Length] != '0';
+    }
+
+    static bool IsReadableBoardFile(string path, byte[] bytes) =>
+        Path.GetFileName(path).StartsWith(DIRTCOUNT_SUB[1..], StringComparison.Ordinal)
+            ? BoardRecordFormat.TryReadCount(bytes, out _, out _)
+            : BoardRecordFormat.TryReadPiece(bytes, out _, out _);
+
+    bool BoardFileExists(string path) => _unappliedJournal?.ContainsKey(path) == true || File.Exists(path);
+
+    bool TryReadBoardFile(string path, out byte[] bytes, out string error)
+    {
+        error = "";
+        if (_unappliedJournal is not null && _unappliedJournal.TryGetValue(path, out var held))
+        {
+            bytes = held;
+            return true;
+        }
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (fs.Length > BoardRecordFormat.MaxFileLength)
             {
-                Scene.Log.Error($"the board file {path} is {fs.Length} bytes, far too large to be a board record; it is skipped");
+                error = $"it is {fs.Length} bytes, far too large to be a board record";
                 bytes = Array.Empty<byte>();
                 return false;
             }
@@ -120,14 +237,16 @@ public sealed partial class SpawnManager
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Scene.Log.Error($"the board file {path} cannot be read: {ex.Message}");
+            error = "cannot read it: " + ex.Message;
             bytes = Array.Empty<byte>();
             return false;
         }
     }
 
-    void RestorePiece(Save save)
+    /// <summary>Recreates one stored piece; false, creating nothing, when an earlier piece already took its cell.</summary>
+    bool RestorePiece(Save save)
     {
+        if (_restoredCells.Contains(save._currentIndexParent)) return false;
         var position = new Vector3(save._position[0], save._position[1], save._position[2]);
         var go = Scene.Instantiate(_prefabDirtMerge, null, position);
         var piece = go.GetComponent<MergePrefabController>()!;
@@ -145,6 +264,7 @@ public sealed partial class SpawnManager
             cell.Layer = 0;
             _listOfAvailableTiles.RemoveAt(i);
             _TickProfit += piece._currentValue;
+            _restoredCells.Add(save._currentIndexParent);
             break;
         }
 
@@ -153,6 +273,7 @@ public sealed partial class SpawnManager
         go.SetParent(canvas, worldPositionStays: true);
         go.LocalScale = new Vector3(evalueScale, evalueScale, 1f);
         AttachMoneyNumber(go);
+        return true;
     }
 
     /// <summary>Makes a piece's floating money number and puts it on the piece.</summary>

@@ -221,6 +221,7 @@ public sealed partial class SpawnManager : Component
     {
         _blackSmithManager.IsHavePickaxe[0] = true;
         _blackSmithManager.IsEqiupPickaxe[0] = true;
+        DeleteBoardJournal();
         string countFile = CountFilePath;
         if (File.Exists(countFile))
         {

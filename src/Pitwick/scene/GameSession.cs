@@ -1,4 +1,5 @@
 using Pitwick.Events;
+using Pitwick.Lifecycle;
 using Pitwick.Platform.Ads;
 using Pitwick.Platform.Backend;
 using Pitwick.Platform.SceneGraph;
@@ -26,6 +27,7 @@ public sealed class GameSession
         IWebGet? web = null, IRewardedAds? ads = null)
     {
         DataFolders.Ensure(dataFolder);
+        StoredFiles.SweepStaleTemps(dataFolder, log);
         var services = new EngineServices
         {
             Log = log,

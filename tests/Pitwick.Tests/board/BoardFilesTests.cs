@@ -47,7 +47,7 @@ public class BoardFilesTests
     }
 
     [Fact]
-    public void Two_stored_pieces_on_one_cell_the_second_settles_on_the_last_free_cell_or_goes()
+    public void Two_stored_pieces_on_one_cell_the_first_stays_and_the_second_is_kept_aside()
     {
         using var f = new BoardFixture();
         var a = f.Place(30, level: 1, value: 3f);
@@ -55,14 +55,16 @@ public class BoardFilesTests
         f.Settle();
         f.Host.Quit();
         WriteAt(f, 1, b, 30);
+        var second = File.ReadAllBytes(f.W.Spawn.PieceFileBase + "1");
 
         var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
         next.RunSeconds(0.5f);
-        var dirts = next.World.Spawn._dirts;
-        Assert.Equal(2, dirts.Count);
-        Assert.Equal(new[] { 29, 30 }, dirts.Select(d => d.CellNumber).OrderBy(n => n));
-        // The second piece had no cell when it was read; it earns from its new cell, so it counts.
-        Assert.Equal(12f, next.World.Spawn._TickProfit);
+        var piece = Assert.Single(next.World.Spawn._dirts);
+        Assert.Equal((30, 1), (piece.CellNumber, piece._prefabLevel));
+        Assert.Equal(3f, next.World.Spawn._TickProfit);
+        Assert.True(next.Log.Contains("ERROR", "second piece on cell 30"));
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(f.Dir.Path, "damaged"), "dirt01-*"));
+        Assert.Equal(second, File.ReadAllBytes(kept));
     }
 
     // Rewrites piece file i as piece p lying on the given cell.
@@ -92,8 +94,8 @@ public class BoardFilesTests
     public enum Damage { MissingCount, GarbageCount, HugeCount, MissingPiece, GarbagePiece, LevelOutOfRange }
 
     [Theory]
-    [InlineData(Damage.MissingCount, 0, "Path not found in ")]
-    [InlineData(Damage.GarbageCount, 0, "damaged")]
+    [InlineData(Damage.MissingCount, 3, "Path not found in ")]
+    [InlineData(Damage.GarbageCount, 3, "damaged")]
     [InlineData(Damage.HugeCount, 3, "names 2000000000 pieces")]
     [InlineData(Damage.MissingPiece, 2, "Path not found in ")]
     [InlineData(Damage.GarbagePiece, 2, "damaged")]
@@ -138,7 +140,7 @@ public class BoardFilesTests
         f.Place(29, level: 1, value: 3f);
         f.Settle();
         f.W.Spawn.SaveMethod(true);
-        Assert.True(f.Host.Log.Contains("ERROR", "could not be written"));
+        Assert.True(f.Host.Log.Contains("WARN", "could not be written"));
         Directory.Delete(count);
         f.W.Spawn.SaveMethod(true);
         Assert.True(BoardRecordFormat.TryReadCount(File.ReadAllBytes(count), out int n, out _));

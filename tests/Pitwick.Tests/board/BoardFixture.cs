@@ -13,9 +13,10 @@ public sealed class BoardFixture : IDisposable
     public readonly TempFolder Dir = new();
     public GameHost Host;
 
-    public BoardFixture(int seed = 1)
+    /// <param name="folder">The data folder; a fresh temporary one when null.</param>
+    public BoardFixture(int seed = 1, string? folder = null)
     {
-        Host = GameHost.Start(Dir.Path, seed: seed);
+        Host = GameHost.Start(folder ?? Dir.Path, seed: seed);
         StopMiners();
         Host.Step(); // first enable
     }

@@ -330,13 +330,13 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         Assert.True(store.LastSaveFailed);
-        Assert.Single(_log.Lines, l => l.Level == LogLevels.Error);
+        Assert.Single(_log.Lines, l => l.Level == LogLevels.Warning);
 
         Directory.Delete(MainPath);
         store.Save();
 
         Assert.False(store.LastSaveFailed);
-        Assert.True(_log.Contains(LogLevels.Info, "again"));
+        Assert.True(_log.Contains(LogLevels.Warning, "again"));
         Assert.Equal(Record, Open().GetString("SVPitwick"));
     }
 
