@@ -39,6 +39,9 @@ internal sealed class InputQueue
         _wasOnScreen = onScreen;
     }
 
+    /// <summary>The button as last read.</summary>
+    public bool ButtonDown => _rawDown;
+
     /// <summary>Changes waiting for a later frame.</summary>
     public int Pending => _pending.Count;
 
