@@ -41,11 +41,9 @@ public sealed class RaylibBackend : IBackend
     long _frameTicks, _nextFrameAt;
     // Button edges from the display itself where it can give them; see X11RawButtons.
     X11RawButtons? _rawButtons;
-    readonly List<bool> _rawEdges = new();
+    readonly DisplayButtonEdges? _rawEdges;
     readonly Action<bool> _addRawEdge;
-    long _levelUpSince, _levelDownAt;
-    int _rawPresses, _rawPressesAtLevelDown, _pollsSinceLevelUp;
-    bool _wasHeld, _levelUnmatched;
+    readonly Action _drainRawEdges;
 
     // The windowed size to come back to after fullscreen.
     int _restoreWidth, _restoreHeight;
@@ -57,11 +55,8 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(options);
         _log = log;
         _input = new InputQueue(log);
-        _addRawEdge = press =>
-        {
-            if (press) _rawPresses++;
-            _rawEdges.Add(press);
-        };
+        _addRawEdge = press => _rawEdges?.Add(press);
+        _drainRawEdges = () => _rawButtons?.Read(_addRawEdge);
         _thread = Environment.CurrentManagedThreadId;
         TraceLogBridge.Attach(log);
 
@@ -113,6 +108,7 @@ public sealed class RaylibBackend : IBackend
         _letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _input = new InputQueue(log, IsWindowFocused(), IsCursorOnScreen());
         _rawButtons = X11RawButtons.TryOpen(log);
+        if (_rawButtons is not null) _rawEdges = new DisplayButtonEdges(_input);
         _lastFrame = Stopwatch.GetTimestamp();
         _nextFrameAt = _lastFrame;
     }
@@ -176,49 +172,12 @@ public sealed class RaylibBackend : IBackend
             return;
         }
 
-        // Edges read at the previous poll: by now the window has seen the moves that came before them.
-        foreach (bool press in _rawEdges)
-        {
-            // A press elsewhere on the desktop is not ours; its release is then ignored as stray.
-            if (press && !onScreen) continue;
-            _input.ReadPointer(new PointerReading(position, press, !press, press, focused, onScreen));
-        }
-        _rawEdges.Clear();
-        _rawButtons.Read(_addRawEdge);
-
-        // Should a release never come from the display, the window's own level ends the press.
-        bool down = _input.ButtonDown, held = IsMouseButtonDown(MouseButton.Left);
-        long now = Stopwatch.GetTimestamp();
-        if (down && !held)
-        {
-            if (_levelUpSince == 0) _levelUpSince = now;
-            else if (Stopwatch.GetElapsedTime(_levelUpSince, now).TotalSeconds > 0.25) down = false;
-        }
-        else _levelUpSince = 0;
-        // The window saw the button go down over it: the display must report that press as well,
-        // else it sends none to us (some servers do not) and the window's level is all there is.
-        if (held && !_wasHeld && onScreen)
-        {
-            _levelUnmatched = true;
-            _levelDownAt = now;
-            // Presses of the display already counted may be this very one.
-            int recent = _input.ButtonDown ? 1 : 0;
-            foreach (bool press in _rawEdges) if (press) recent++;
-            _rawPressesAtLevelDown = _rawPresses - recent;
-        }
-        _pollsSinceLevelUp = held ? 0 : _pollsSinceLevelUp + 1;
-        _wasHeld = held;
-        if (_levelUnmatched && _rawPresses > _rawPressesAtLevelDown) _levelUnmatched = false;
-        if (_levelUnmatched && (_pollsSinceLevelUp >= 2 || Stopwatch.GetElapsedTime(_levelDownAt, now).TotalSeconds > 0.15))
+        if (!_rawEdges!.Poll(position, focused, onScreen, IsMouseButtonDown(MouseButton.Left), GetMouseWheelMove(), Stopwatch.GetTimestamp(), _drainRawEdges))
         {
             _log.Warning("input: the display sends no button presses to the game; reading the window's button level from now on");
             _rawButtons.Dispose();
             _rawButtons = null;
-            _rawEdges.Clear();
-            _input.ReadPointer(new PointerReading(position, true, !held, held, focused, onScreen, GetMouseWheelMove()));
-            return;
         }
-        _input.ReadPointer(new PointerReading(position, false, false, down, focused, onScreen, GetMouseWheelMove()));
     }
 
     /// <summary>
