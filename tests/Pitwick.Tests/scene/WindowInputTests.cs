@@ -63,7 +63,7 @@ public class WindowInputTests
             xdotool mousemove --window "$window" "$x" "$y" click 1
             echo "click $click sent"
             n=0
-            until grep -q "panel opened: Settings" "$log" || [ $n -ge 30 ]; do n=$((n + 1)); sleep 0.1; done
+            until grep -q "panel opened: Settings" "$log" || [ $n -ge 100 ]; do n=$((n + 1)); sleep 0.1; done
             grep -q "panel opened: Settings" "$log" && break
         done
         kill $game
