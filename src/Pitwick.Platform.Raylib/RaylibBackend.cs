@@ -36,8 +36,14 @@ public sealed class RaylibBackend : IBackend
     long _lastFrame;
     bool _presented, _presenting, _closeRequested, _disposed;
 
-    // Pointer state between samples.
-    bool _wasFocused = true, _wasOnScreen = true, _holdUntilRelease;
+    // Input is polled many times a frame while the loop waits, so quick taps are not lost.
+    readonly InputQueue _input;
+    long _frameTicks, _nextFrameAt;
+    // Button edges from the display itself where it can give them; see X11RawButtons.
+    X11RawButtons? _rawButtons;
+    readonly DisplayButtonEdges? _rawEdges;
+    readonly Action<bool> _addRawEdge;
+    readonly Action _drainRawEdges;
 
     // The windowed size to come back to after fullscreen.
     int _restoreWidth, _restoreHeight;
@@ -48,6 +54,9 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(options);
         _log = log;
+        _input = new InputQueue(log);
+        _addRawEdge = press => _rawEdges?.Add(press);
+        _drainRawEdges = () => _rawButtons?.Read(_addRawEdge);
         _thread = Environment.CurrentManagedThreadId;
         TraceLogBridge.Attach(log);
 
@@ -74,7 +83,9 @@ public sealed class RaylibBackend : IBackend
         SetWindowMinSize(MinWidth, MinHeight);
         FitToMonitor(width, height);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Math.Max(1, options.TargetFps));
+        // The loop paces itself (see WaitForNextFrame) and polls input while it waits.
+        SetTargetFPS(0);
+        _frameTicks = Math.Max(1, Stopwatch.Frequency / Math.Max(1, options.TargetFps));
 
         _canvas = LoadRenderTexture((int)IRenderer.CanvasWidth, (int)IRenderer.CanvasHeight);
         _hasCanvas = IsRenderTextureValid(_canvas) && _canvas.Texture.Id != 0;
@@ -95,9 +106,11 @@ public sealed class RaylibBackend : IBackend
         // Start-up lines (display, GL driver, sound backend) are worth keeping; a line per texture is not.
         SetTraceLogLevel(TraceLogLevel.Warning);
         _letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-        _wasFocused = IsWindowFocused();
-        _wasOnScreen = IsCursorOnScreen();
+        _input = new InputQueue(log, IsWindowFocused(), IsCursorOnScreen());
+        _rawButtons = X11RawButtons.TryOpen(log);
+        if (_rawButtons is not null) _rawEdges = new DisplayButtonEdges(_input);
         _lastFrame = Stopwatch.GetTimestamp();
+        _nextFrameAt = _lastFrame;
     }
 
     /// <summary>The TrueType file all text uses; null when raylib's built-in font stands in.</summary>
@@ -128,40 +141,62 @@ public sealed class RaylibBackend : IBackend
     public PointerSample SamplePointer()
     {
         if (!WindowOpen || !OnOwnThread(nameof(SamplePointer))) return default;
-
-        bool focused = IsWindowFocused();
-        bool onScreen = IsCursorOnScreen();
-        bool held = IsMouseButtonDown(MouseButton.Left);
-        bool cancelled = (_wasFocused && !focused) || (_wasOnScreen && !onScreen && held);
-        _wasFocused = focused;
-        _wasOnScreen = onScreen;
-
-        // A cancelled touch stays over until the button comes up, so a still-held button does not begin a new one.
-        if (cancelled && held) _holdUntilRelease = true;
-        if (!held) _holdUntilRelease = false;
-
-        return new PointerSample
-        {
-            CanvasPosition = _letterbox.ToCanvas(GetMousePosition()),
-            Down = held && !_holdUntilRelease,
-            Cancelled = cancelled,
-            Wheel = GetMouseWheelMove(),
-        };
+        // The queue was fed by the polls of the last frame's wait; each poll is read once only.
+        return _input.TakeFrame();
     }
 
     public bool WasPressed(Key key)
     {
         if (!WindowOpen || !OnOwnThread(nameof(WasPressed))) return false;
-        return key switch
+        return _input.WasPressed(key);
+    }
+
+    /// <summary>Reads what the last poll brought: key presses in order, then the pointer's edges.</summary>
+    void ReadInput()
+    {
+        // Alt counts when it was down at any time of this poll before the key.
+        bool alt = AltDown() || IsKeyReleased(KeyboardKey.LeftAlt) || IsKeyReleased(KeyboardKey.RightAlt);
+        for (int i = 0; i < 64; i++)
         {
-            Key.Escape => IsKeyPressed(KeyboardKey.Escape),
-            Key.F9 => IsKeyPressed(KeyboardKey.F9),
-            Key.F10 => IsKeyPressed(KeyboardKey.F10),
-            Key.F12 => IsKeyPressed(KeyboardKey.F12),
-            Key.Space => IsKeyPressed(KeyboardKey.Space),
-            Key.Enter => EnterPressed() && !AltDown(),
-            _ => false,
-        };
+            var key = (KeyboardKey)GetKeyPressed();
+            if (key == KeyboardKey.Null) break;
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            _input.ReadKey(key, alt);
+        }
+        var position = _letterbox.ToCanvas(GetMousePosition());
+        bool focused = IsWindowFocused(), onScreen = IsCursorOnScreen();
+        if (_rawButtons is null)
+        {
+            _input.ReadPointer(new PointerReading(position, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonReleased(MouseButton.Left),
+                IsMouseButtonDown(MouseButton.Left), focused, onScreen, GetMouseWheelMove()));
+            return;
+        }
+
+        if (!_rawEdges!.Poll(position, focused, onScreen, IsMouseButtonDown(MouseButton.Left), GetMouseWheelMove(), Stopwatch.GetTimestamp(), _drainRawEdges))
+        {
+            _log.Warning("input: the display sends no button presses to the game; reading the window's button level from now on");
+            _rawButtons.Dispose();
+            _rawButtons = null;
+        }
+    }
+
+    /// <summary>
+    /// Holds the loop to its frame rate, polling input about every millisecond meanwhile: a press and
+    /// release that arrive in one poll cannot be told apart from nothing, so polls must be frequent.
+    /// </summary>
+    void WaitForNextFrame()
+    {
+        ReadInput();
+        long now = Stopwatch.GetTimestamp();
+        _nextFrameAt += _frameTicks;
+        // After a stall start afresh rather than run frames back to back to catch up.
+        if (_nextFrameAt < now - _frameTicks) _nextFrameAt = now;
+        while (Stopwatch.GetTimestamp() < _nextFrameAt)
+        {
+            Thread.Sleep(1);
+            PollInputEvents();
+            ReadInput();
+        }
     }
 
     public void Present(Color clearColor, Action<IRenderer> draw)
@@ -182,6 +217,7 @@ public sealed class RaylibBackend : IBackend
             if (_hasCanvas) PresentThroughCanvas(clearColor, draw);
             else PresentDirect(clearColor, draw);
             _presented = true;
+            WaitForNextFrame();
         }
         finally
         {
@@ -284,7 +320,7 @@ public sealed class RaylibBackend : IBackend
 
     void HandleFullscreenKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11) || (EnterPressed() && AltDown())) ToggleFullscreenWindow();
+        if (_input.FullscreenToggled) ToggleFullscreenWindow();
     }
 
     void ToggleFullscreenWindow()
@@ -327,8 +363,6 @@ public sealed class RaylibBackend : IBackend
         _log.Info($"window shrunk to {w}x{h} to fit a {mw}x{mh} monitor");
     }
 
-    static bool EnterPressed() => IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter);
-
     static bool AltDown() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
 
     bool OnOwnThread(string what)
@@ -351,6 +385,7 @@ public sealed class RaylibBackend : IBackend
         if (!OnOwnThread(nameof(Dispose))) return;
         _disposed = true;
         _audio.Dispose();
+        _rawButtons?.Dispose();
         if (_windowOpen)
         {
             _renderer?.Dispose();

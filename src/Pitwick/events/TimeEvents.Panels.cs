@@ -36,6 +36,8 @@ public sealed partial class TimeEvents
 
     void SlideIn(GameObject g)
     {
+        // A line per panel: "I tapped and nothing opened" can be checked against the log.
+        Scene.Log.Info($"panel opened: {g.Name}");
         g.SetActive(true);
         _audio.PlayAudioPanel(0);
         g.TweenMove(targetTransform.Position, 1f);

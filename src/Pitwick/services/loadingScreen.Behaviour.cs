@@ -36,6 +36,7 @@ public sealed partial class loadingScreen
         curtain.Parent?.Parent?.SetActive(false);
         curtain.LocalPosition = Vector3.Zero;
         _time.IsLoading = false;
+        Scene.Log.Info("the loading curtain lifts");
     }
 
     // Panels blocked for good would leave the player stuck in front of the curtain.
