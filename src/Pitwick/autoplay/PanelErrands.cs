@@ -18,11 +18,14 @@ internal sealed class PanelErrands
 
     readonly PlayerHands _hands;
     readonly PlayerTally _tally;
+    readonly Func<bool> _answerPopUps;
 
-    public PanelErrands(PlayerHands hands, PlayerTally tally)
+    /// <param name="answerPopUps">Answers one advert or dialog that showed up on its own; false if none did.</param>
+    public PanelErrands(PlayerHands hands, PlayerTally tally, Func<bool> answerPopUps)
     {
         _hands = hands;
         _tally = tally;
+        _answerPopUps = answerPopUps;
     }
 
     public float PrestigeAtCoins { get; set; } = 1f;
@@ -44,19 +47,58 @@ internal sealed class PanelErrands
 
     // ---------------------------------------------------------------- opening and closing
 
+    /// <summary>The panels the player opens, each with the button that closes it.</summary>
+    IEnumerable<(GameObject? Panel, GameObject? Close)> Panels()
+    {
+        var upgrades = W.Upgrades.panelUpgrades;
+        var chests = W.Events.panelChests;
+        var quests = W.Quests.QuestPanel;
+        var daily = W.Daily.gameObject.Find("Daily");
+        var prestige = W.Prestige.panelPrestige;
+        var smithy = W.Smithy.content;
+        yield return (upgrades, W.Upgrades.panelContent?.Find("Close"));
+        yield return (chests, chests?.Find("Frame")?.Find("Close"));
+        yield return (quests, quests?.Find("Frame")?.Find("Close"));
+        yield return (daily, daily?.Find("Close"));
+        yield return (prestige, W.Prestige.panelContent?.Find("Close"));
+        yield return (smithy, smithy?.Find("Back"));
+    }
+
+    /// <summary>A panel still open from a visit that could not finish is closed before anything else.</summary>
+    public bool CloseStrayPanel()
+    {
+        foreach (var (panel, close) in Panels())
+        {
+            if (panel is null || !panel.ActiveInHierarchy || _hands.Moving(panel)) continue;
+            Trouble($"the panel '{panel.Name}' was left open");
+            Close(panel, close);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Answers whatever showed up over the panel, a few at most.</summary>
+    void ClearTheWay()
+    {
+        for (int i = 0; i < 4 && _answerPopUps(); i++) { }
+    }
+
     bool Open(string menuButton, GameObject? panel)
     {
         var button = Menu(menuButton);
         if (panel is null) return Trouble($"the {menuButton} has no panel to open");
-        if (!_hands.WaitForTap(button, 1f) || !_hands.Tap(button))
+        if (!_hands.TapWhenReady(button, 1f))
             return Trouble($"the {menuButton} cannot be tapped (covered by '{_hands.UiAt(button)?.Name ?? "nothing"}')");
         if (_hands.WaitUntil(() => panel.ActiveInHierarchy && !_hands.Moving(panel), PanelSeconds)) return true;
+        // Something that popped up under the finger took the tap: the next turn answers it.
+        if (_hands.UiAt(button) != button) return false;
         return Trouble($"the {menuButton} was tapped but its panel '{panel.Name}' did not open");
     }
 
     void Close(GameObject panel, GameObject? closeButton)
     {
-        if (!_hands.WaitForTap(closeButton, 1f) || !_hands.Tap(closeButton))
+        if (!_hands.CanTap(closeButton)) ClearTheWay();
+        if (!_hands.TapWhenReady(closeButton, 1f))
         {
             Trouble($"the close button of '{panel.Name}' cannot be tapped (covered by '{(closeButton is null ? "?" : _hands.UiAt(closeButton)?.Name ?? "nothing")}')");
             _hands.Host.Press(Platform.Backend.Key.Escape);
@@ -75,7 +117,9 @@ internal sealed class PanelErrands
     /// <summary>Taps a button of an open panel and gives the game a frame to answer.</summary>
     bool Press(GameObject? button, string what)
     {
-        if (_hands.WaitForTap(button, 1.5f) && _hands.Tap(button)) return true;
+        if (_hands.TapWhenReady(button, 1.5f)) return true;
+        ClearTheWay();
+        if (_hands.TapWhenReady(button, 1.5f)) return true;
         Trouble($"{what} cannot be tapped (covered by '{(button is null ? "?" : _hands.UiAt(button)?.Name ?? "nothing")}')");
         return false;
     }
@@ -349,17 +393,9 @@ internal sealed class PanelErrands
             return;
         }
         Press(question.ChildCount > 0 ? question.GetChild(0).Find("Confirm") : null, "the watch button of the unlock question");
-        // The advert itself is watched like any other, by the player's next turn.
+        // The advert, or the notice that there is none, is answered like anything else that pops up.
         _hands.WaitUntil(() => !question.ActiveInHierarchy, 1f);
-        if (_hands.Host.Scene.FindComponent<Events.AdvertCard>() is { IsShowing: true } card)
-        {
-            _hands.WaitUntil(() => card.RewardEarned || !card.IsShowing, card.SecondsLeft + 2f);
-            if (card.IsShowing && Press(card.CloseButton.gameObject, "the close button of the advert") && card.RewardEarned)
-            {
-                _tally.AdvertsWatched++;
-                _tally.Add(_hands.GameSeconds, "advert", $"unlock chest slot {slot}");
-            }
-        }
+        ClearTheWay();
     }
 
     // ---------------------------------------------------------------- smithy

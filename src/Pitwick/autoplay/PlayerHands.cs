@@ -33,9 +33,12 @@ public sealed class PlayerHands
     }
 
     /// <summary>On the screen, at rest, taking taps and not covered by anything.</summary>
-    public bool CanTap(GameObject? target)
+    public bool CanTap(GameObject? target) => Reachable(target) && !Moving(target!);
+
+    /// <summary>On the screen, taking taps and not covered, though it may still be settling.</summary>
+    public bool Reachable(GameObject? target)
     {
-        if (target is null || !target.Exists || !target.ActiveInHierarchy || Moving(target)) return false;
+        if (target is null || !target.Exists || !target.ActiveInHierarchy) return false;
         if (target.GetComponent<Button>() is { interactable: false }) return false;
         return UiAt(target) == target;
     }
@@ -76,6 +79,15 @@ public sealed class PlayerHands
         return done();
     }
 
-    /// <summary>Waits for the object to come to rest on the screen, ready for a tap.</summary>
-    public bool WaitForTap(GameObject? target, float maxSeconds = 3f) => WaitUntil(() => CanTap(target), maxSeconds);
+    /// <summary>
+    /// Waits for the object to come to rest and taps it. A panel that keeps easing into the place it
+    /// already holds is tapped all the same once the wait is over, as a person would.
+    /// </summary>
+    public bool TapWhenReady(GameObject? target, float maxSeconds = 3f)
+    {
+        if (WaitUntil(() => CanTap(target), maxSeconds)) return Tap(target);
+        if (!Reachable(target)) return false;
+        Host.Tap(target!);
+        return true;
+    }
 }

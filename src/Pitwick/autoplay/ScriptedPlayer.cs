@@ -28,6 +28,8 @@ public sealed class ScriptedPlayer
     double _nextMergeAt;
     double _nextErrandAt;
     double _nextBoosterTapAt;
+    readonly List<MergePrefabController> _resting = new();
+    readonly List<MergePrefabController> _level = new();
 
     public ScriptedPlayer(GameHost host, PlayerPace pace, int seed = 1, PlayerTally? tally = null)
     {
@@ -35,7 +37,7 @@ public sealed class ScriptedPlayer
         Pace = pace;
         Tally = tally ?? new PlayerTally();
         _random = new SeededRandom(seed);
-        _errands = new PanelErrands(Hands, Tally);
+        _errands = new PanelErrands(Hands, Tally, AnswerWhatShows);
         _advert = host.Scene.FindComponent<AdvertCard>();
     }
 
@@ -71,7 +73,9 @@ public sealed class ScriptedPlayer
     public void Turn()
     {
         long before = Host.Scene.Time.frameCount;
-        if (!(AnswerWhatShows() || Errand() || TapFind() || TakeBooster() || Merge()))
+        // A person looks at the game before touching it: nothing is done before its first frame.
+        if (before == 0) Host.Step();
+        else if (!(AnswerWhatShows() || _errands.CloseStrayPanel() || Errand() || TapFind() || TakeBooster() || Merge()))
             Hands.Idle(RestSeconds);
         if (Host.Scene.Time.frameCount == before) Host.Step();
     }
@@ -109,7 +113,7 @@ public sealed class ScriptedPlayer
     bool Answer(GameObject? shown, GameObject? button, string what)
     {
         if (shown is null || !shown.ActiveInHierarchy) return false;
-        if (Hands.WaitForTap(button) && Hands.Tap(button))
+        if (Hands.TapWhenReady(button))
         {
             Tally.DialogsDismissed++;
             Tally.Add(Hands.GameSeconds, "dialog", what);
@@ -129,7 +133,7 @@ public sealed class ScriptedPlayer
         var take = buttons.Length > 0 ? buttons[0] : null;
         if (take is null || !take.gameObject.ActiveInHierarchy) return false;
         var twice = buttons.Length > 1 ? buttons[1] : null;
-        if (Hands.WaitForTap(twice?.gameObject) && Hands.Tap(twice))
+        if (Hands.TapWhenReady(twice?.gameObject))
         {
             Tally.Add(Hands.GameSeconds, "dialog", "offer of the time away, doubled");
             return true;
@@ -143,7 +147,7 @@ public sealed class ScriptedPlayer
             GiveUp($"the advert's countdown did not end ({card.SecondsLeft:F1}s left)");
         bool earned = card.RewardEarned;
         if (!card.IsShowing) return true;
-        if (!(Hands.WaitForTap(card.CloseButton.gameObject) && Hands.Tap(card.CloseButton)))
+        if (!(Hands.TapWhenReady(card.CloseButton.gameObject)))
         {
             GiveUp($"the advert's close button cannot be tapped (covered by '{Covering(card.CloseButton.gameObject)}')");
             return true;
@@ -184,7 +188,8 @@ public sealed class ScriptedPlayer
         else
         {
             Tally.FailedDrags++;
-            Tally.Trouble(Hands.GameSeconds, $"a drag of a level {level} piece onto its equal did not merge");
+            // Automatic merging may take either piece away in the moment of the drag.
+            if (!W.Events.IsAutoMerge) Tally.Trouble(Hands.GameSeconds, $"a drag of a level {level} piece onto its equal did not merge");
         }
         return true;
     }
@@ -192,23 +197,29 @@ public sealed class ScriptedPlayer
     /// <summary>Two resting pieces of one level, the lowest level that has a pair; among its pieces, a seeded choice.</summary>
     (MergePrefabController, MergePrefabController)? FindPair()
     {
-        var resting = new List<MergePrefabController>();
+        _resting.Clear();
         foreach (var piece in W.Spawn._dirts)
-            if (AtRest(piece)) resting.Add(piece);
-        resting.Sort((x, y) => x._prefabLevel != y._prefabLevel
+            if (AtRest(piece)) _resting.Add(piece);
+        _resting.Sort(static (x, y) => x._prefabLevel != y._prefabLevel
             ? x._prefabLevel.CompareTo(y._prefabLevel)
             : MergePrefabController.CellNumberOf(x._parentTile).CompareTo(MergePrefabController.CellNumberOf(y._parentTile)));
-        for (int i = 0; i + 1 < resting.Count;)
+        for (int i = 0; i + 1 < _resting.Count;)
         {
             int j = i;
-            while (j < resting.Count && resting[j]._prefabLevel == resting[i]._prefabLevel) j++;
-            int count = j - i;
-            if (count >= 2 && resting[i]._prefabLevel < resting[i]._ListOfSpriteImages.Count - 1)
+            while (j < _resting.Count && _resting[j]._prefabLevel == _resting[i]._prefabLevel) j++;
+            if (j - i >= 2 && _resting[i]._prefabLevel < _resting[i]._ListOfSpriteImages.Count - 1)
             {
-                int first = i + _random.Range(0, count - 1);
-                int second = i + _random.Range(0, count - 2);
-                if (second >= first) second++;
-                return (resting[first], resting[second]);
+                // Only pieces the finger can reach: a panel may lie over part of the board.
+                _level.Clear();
+                for (int k = i; k < j; k++)
+                    if (Hands.UiAt(_resting[k].gameObject) is null) _level.Add(_resting[k]);
+                if (_level.Count >= 2)
+                {
+                    int first = _random.Range(0, _level.Count - 1);
+                    int second = _random.Range(0, _level.Count - 2);
+                    if (second >= first) second++;
+                    return (_level[first], _level[second]);
+                }
             }
             i = j;
         }
@@ -219,8 +230,7 @@ public sealed class ScriptedPlayer
     {
         var go = piece.gameObject;
         return go.Exists && !go.IsDestroying && go.ActiveInHierarchy && go.Layer == DirtBase.PieceLayer
-            && !piece.IsMerging && !piece._isOnMouse && piece._parentTile is not null
-            && !Hands.Moving(go) && Hands.UiAt(go) is null;
+            && !piece.IsMerging && !piece._isOnMouse && piece._parentTile is not null && !Hands.Moving(go);
     }
 
     // ---------------------------------------------------------------- the dig site and the boosters
