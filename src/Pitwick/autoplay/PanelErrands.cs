@@ -29,6 +29,7 @@ internal sealed class PanelErrands
     }
 
     public float PrestigeAtCoins { get; set; } = 1f;
+    public bool SpeedUpChests { get; set; }
 
     GameWorld W => _hands.Host.World;
     GameObject Menu(string name) => W.Ui.Find(name)!;
@@ -328,10 +329,19 @@ internal sealed class PanelErrands
         for (int i = 0; i < c.ChestList1_BoolIsFull.Length; i++)
         {
             if (!c.ChestList1_BoolIsFull[i]) { if (inventory) return true; continue; }
-            // Ready to take, a key to spend, or an unlock advert to watch.
-            if (c.ChestIsOpen[i] || !c.TimerChestIsOn[i]) return true;
+            // Ready to take, a key to spend, an unlock advert to watch, or a countdown to speed up.
+            if (c.ChestIsOpen[i] || !c.TimerChestIsOn[i] || CountdownDone(i) || SpeedUpDue(i)) return true;
         }
         return false;
+    }
+
+    bool CountdownDone(int slot) => W.Chests.TimerChestIsOn[slot] && W.Chests.ChestsList1Timer[slot] <= 0.5f;
+
+    /// <summary>A running countdown with more than the speed-up left: its advert is worth watching.</summary>
+    bool SpeedUpDue(int slot)
+    {
+        var c = W.Chests;
+        return SpeedUpChests && c.TimerChestIsOn[slot] && !c.ChestIsOpen[slot] && c.ChestsList1Timer[slot] > Finds.ChestUI.SpeedUpSeconds;
     }
 
     bool VisitChests()
@@ -355,14 +365,23 @@ internal sealed class PanelErrands
             }
         }
 
-        for (int i = 0; i < c.ChestList1_BoolIsFull.Length; i++)
+        // A finished countdown shows its take button at the panel's next refresh.
+        int slots = c.ChestList1_BoolIsFull.Length;
+        _hands.WaitUntil(() => !Enumerable.Range(0, slots).Any(CountdownDone), 1.5f);
+        for (int i = 0; i < slots; i++)
         {
-            if (!c.ChestList1_BoolIsFull[i] || (c.TimerChestIsOn[i] && !c.ChestIsOpen[i])) continue;
+            if (!c.ChestList1_BoolIsFull[i]) continue;
+            if (c.TimerChestIsOn[i] && !c.ChestIsOpen[i])
+            {
+                if (SpeedUpDue(i) && Press(c.ChestsList1SpeedUpButt[i].gameObject, $"the speed-up of chest slot {i}"))
+                    WatchAdvertOf(c.QuestionSpeedUp, $"chest slot {i} offered no speed-up advert");
+                continue;
+            }
             var action = c.ChestsList1Butt[i].gameObject;
-            bool wasOpen = c.ChestIsOpen[i] || c._keyCount > 0;
+            bool opens = c.ChestIsOpen[i] || c._keyCount > 0;
             if (!Press(action, $"the action of chest slot {i}")) continue;
-            if (wasOpen) TakeLoot(i);
-            else WatchUnlock(c.QuestionYouWantToBreakFree, i);
+            if (opens) TakeLoot(i);
+            else WatchAdvertOf(c.QuestionYouWantToBreakFree, $"chest slot {i} asked for no unlock advert");
         }
         Close(panel!, panel!.Find("Frame")?.Find("Close"));
         return true;
@@ -384,15 +403,15 @@ internal sealed class PanelErrands
         }
     }
 
-    /// <summary>The unlock question: watch the advert that starts the chest's countdown.</summary>
-    void WatchUnlock(GameObject question, int slot)
+    /// <summary>A chest's question before its advert: watch it.</summary>
+    void WatchAdvertOf(GameObject question, string trouble)
     {
         if (!_hands.WaitUntil(() => question.ActiveInHierarchy, 1f))
         {
-            Trouble($"chest slot {slot} asked for no unlock advert");
+            Trouble(trouble);
             return;
         }
-        Press(question.ChildCount > 0 ? question.GetChild(0).Find("Confirm") : null, "the watch button of the unlock question");
+        Press(question.ChildCount > 0 ? question.GetChild(0).Find("Confirm") : null, $"the watch button of '{question.Name}'");
         // The advert, or the notice that there is none, is answered like anything else that pops up.
         _hands.WaitUntil(() => !question.ActiveInHierarchy, 1f);
         ClearTheWay();

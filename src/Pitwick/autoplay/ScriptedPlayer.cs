@@ -50,6 +50,9 @@ public sealed class ScriptedPlayer
     /// <summary>Collected nature coins from which the player takes the prestige (1: as soon as it is offered).</summary>
     public float PrestigeAtCoins { get => _errands.PrestigeAtCoins; set => _errands.PrestigeAtCoins = value; }
 
+    /// <summary>Also watch the adverts that take 15 minutes off a chest's countdown (one per running chest and visit).</summary>
+    public bool SpeedUpChests { get => _errands.SpeedUpChests; set => _errands.SpeedUpChests = value; }
+
     /// <summary>Plays for <paramref name="seconds"/> of game time (a turn may run a little over).</summary>
     public void PlayFor(float seconds)
     {

@@ -83,6 +83,31 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void With_the_coins_for_a_token_and_the_bars_for_a_pickaxe_the_player_trades_for_the_token_then_forges_and_equips_the_pickaxe()
+    {
+        using var dir = new TempFolder();
+        var host = GameHost.Start(dir.Path, seed: 2);
+        var player = new ScriptedPlayer(host, PlayerPace.Fast, seed: 2);
+        player.PlayFor(20f);
+        var w = host.World;
+        w.Prestige._AllNatureCoinCount = w.Prestige._PriceBuyToken + 100f;
+        w.Money.CooperCount = BlackSmithPrice + 200f;
+
+        player.PlayFor(30f);
+
+        Assert.Equal((1f, 0f), (w.Prestige._MinerTokenCount, w.Prestige._AllNatureCoinCount));
+        Assert.Equal(10f, w.Prestige._mnojitelToken);
+        Assert.True(w.Smithy.IsHavePickaxe[1]);
+        Assert.Equal(1, w.Smithy.EquippedPickaxe);
+        // The price is paid; quests and chests may have brought a few bars since.
+        Assert.InRange(w.Money.CooperCount, 200f, BlackSmithPrice - 1f);
+        Assert.False(w.Smithy.IsBlackSmithOpen);
+        Assert.Empty(player.Tally.Troubles);
+    }
+
+    const float BlackSmithPrice = Pitwick.Economy.BlackSmithManager.PickaxeBarPrice;
+
+    [Fact]
     public void The_same_seeds_and_pace_play_the_same_game()
     {
         string Play()
