@@ -19,13 +19,16 @@ internal sealed class PanelErrands
     readonly PlayerHands _hands;
     readonly PlayerTally _tally;
     readonly Func<bool> _answerPopUps;
+    readonly Func<bool> _advertsWelcome;
 
     /// <param name="answerPopUps">Answers one advert or dialog that showed up on its own; false if none did.</param>
-    public PanelErrands(PlayerHands hands, PlayerTally tally, Func<bool> answerPopUps)
+    /// <param name="advertsWelcome">False for a while after the game said there is no advert.</param>
+    public PanelErrands(PlayerHands hands, PlayerTally tally, Func<bool> answerPopUps, Func<bool> advertsWelcome)
     {
         _hands = hands;
         _tally = tally;
         _answerPopUps = answerPopUps;
+        _advertsWelcome = advertsWelcome;
     }
 
     public float PrestigeAtCoins { get; set; } = 1f;
@@ -330,7 +333,7 @@ internal sealed class PanelErrands
         {
             if (!c.ChestList1_BoolIsFull[i]) { if (inventory) return true; continue; }
             // Ready to take, a key to spend, an unlock advert to watch, or a countdown to speed up.
-            if (c.ChestIsOpen[i] || !c.TimerChestIsOn[i] || CountdownDone(i) || SpeedUpDue(i)) return true;
+            if (c.ChestIsOpen[i] || CountdownDone(i) || (!c.TimerChestIsOn[i] && (c._keyCount > 0 || _advertsWelcome())) || SpeedUpDue(i)) return true;
         }
         return false;
     }
@@ -341,7 +344,7 @@ internal sealed class PanelErrands
     bool SpeedUpDue(int slot)
     {
         var c = W.Chests;
-        return SpeedUpChests && c.TimerChestIsOn[slot] && !c.ChestIsOpen[slot] && c.ChestsList1Timer[slot] > Finds.ChestUI.SpeedUpSeconds;
+        return SpeedUpChests && _advertsWelcome() && c.TimerChestIsOn[slot] && !c.ChestIsOpen[slot] && c.ChestsList1Timer[slot] > Finds.ChestUI.SpeedUpSeconds;
     }
 
     bool VisitChests()
@@ -379,6 +382,7 @@ internal sealed class PanelErrands
             }
             var action = c.ChestsList1Butt[i].gameObject;
             bool opens = c.ChestIsOpen[i] || c._keyCount > 0;
+            if (!opens && !_advertsWelcome()) continue;
             if (!Press(action, $"the action of chest slot {i}")) continue;
             if (opens) TakeLoot(i);
             else WatchAdvertOf(c.QuestionYouWantToBreakFree, $"chest slot {i} asked for no unlock advert");

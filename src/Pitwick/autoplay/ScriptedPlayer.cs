@@ -21,6 +21,8 @@ public sealed class ScriptedPlayer
     public const float ErrandSeconds = 3f;
     /// <summary>Game seconds the player waits when nothing is to be done.</summary>
     public const float RestSeconds = 0.1f;
+    /// <summary>After "no advert right now" the player leaves the adverts alone this long.</summary>
+    public const float NoAdvertSeconds = 10f;
 
     readonly IRandom _random;
     readonly PanelErrands _errands;
@@ -28,6 +30,8 @@ public sealed class ScriptedPlayer
     double _nextMergeAt;
     double _nextErrandAt;
     double _nextBoosterTapAt;
+    double _advertsBackAt;
+    int _offlineAdvertTries;
     readonly List<MergePrefabController> _resting = new();
     readonly List<MergePrefabController> _level = new();
 
@@ -37,7 +41,7 @@ public sealed class ScriptedPlayer
         Pace = pace;
         Tally = tally ?? new PlayerTally();
         _random = new SeededRandom(seed);
-        _errands = new PanelErrands(Hands, Tally, AnswerWhatShows);
+        _errands = new PanelErrands(Hands, Tally, AnswerWhatShows, () => AdvertsWelcome);
         _advert = host.Scene.FindComponent<AdvertCard>();
     }
 
@@ -46,6 +50,7 @@ public sealed class ScriptedPlayer
     public PlayerPace Pace { get; }
     public PlayerTally Tally { get; }
     GameWorld W => Host.World;
+    bool AdvertsWelcome => Hands.GameSeconds >= _advertsBackAt;
 
     /// <summary>Collected nature coins from which the player takes the prestige (1: as soon as it is offered).</summary>
     public float PrestigeAtCoins { get => _errands.PrestigeAtCoins; set => _errands.PrestigeAtCoins = value; }
@@ -93,14 +98,17 @@ public sealed class ScriptedPlayer
         var e = W.Events;
         var c = W.Chests;
         var p = W.Prestige;
+        // Right after "no advert right now" an offer is turned down rather than asked again and again.
+        bool watch = AdvertsWelcome;
+        string chestAnswer = watch ? "Confirm" : "close", boosterAnswer = watch ? "Watch" : "NoThanks";
         // Topmost first: a warning can pop up over a question.
         return Answer(e.WarningInet, Body(e.WarningInet, "Ok"), "no advert warning")
             || Answer(e.Warning1, Body(e.Warning1, "Ok"), "smithy lock notice")
-            || Answer(c.QuestionYouWantToBreakFree, Body(c.QuestionYouWantToBreakFree, "Confirm"), "unlock advert question")
-            || Answer(c.QuestionSpeedUp, Body(c.QuestionSpeedUp, "Confirm"), "speed-up advert question")
-            || Answer(e.X10QUESTION, Body(e.X10QUESTION, "Watch"), "digging x10 offer")
-            || Answer(e.AutoMergeQUESTION, Body(e.AutoMergeQUESTION, "Watch"), "automatic merging offer")
-            || Answer(e.x100QUESTION, Body(e.x100QUESTION, "Watch"), "income x100 offer")
+            || Answer(c.QuestionYouWantToBreakFree, Pick(c.QuestionYouWantToBreakFree, chestAnswer), "unlock advert question")
+            || Answer(c.QuestionSpeedUp, Pick(c.QuestionSpeedUp, chestAnswer), "speed-up advert question")
+            || Answer(e.X10QUESTION, Pick(e.X10QUESTION, boosterAnswer), "digging x10 offer")
+            || Answer(e.AutoMergeQUESTION, Pick(e.AutoMergeQUESTION, boosterAnswer), "automatic merging offer")
+            || Answer(e.x100QUESTION, Pick(e.x100QUESTION, boosterAnswer), "income x100 offer")
             || Answer(p.QuestionCoin, Body(p.QuestionCoin, "Yes"), "prestige question")
             || Answer(p.QuestionToken, Body(p.QuestionToken, "Yes"), "miner token question")
             // Rating would open the store page: a player who just plays says never.
@@ -113,11 +121,15 @@ public sealed class ScriptedPlayer
     static GameObject? Body(GameObject? dialog, string button) =>
         dialog is { ChildCount: > 0 } ? dialog.GetChild(0).Find(button) : null;
 
+    /// <summary>A button of the dialog's body, or its own close control.</summary>
+    static GameObject? Pick(GameObject? dialog, string button) => button == "close" ? dialog?.Find("close") : Body(dialog, button);
+
     bool Answer(GameObject? shown, GameObject? button, string what)
     {
         if (shown is null || !shown.ActiveInHierarchy) return false;
         if (Hands.TapWhenReady(button))
         {
+            if (shown == W.Events.WarningInet) _advertsBackAt = Hands.GameSeconds + NoAdvertSeconds;
             Tally.DialogsDismissed++;
             Tally.Add(Hands.GameSeconds, "dialog", what);
             // Let it go away before anything else is looked at.
@@ -129,15 +141,21 @@ public sealed class ScriptedPlayer
         return true;
     }
 
-    /// <summary>The income of the time away: twice as much for an advert.</summary>
+    /// <summary>The income of the time away: twice as much for an advert, while the game has one to show.</summary>
     bool AnswerOffline()
     {
         var buttons = W.Spawn.ButtAFK;
         var take = buttons.Length > 0 ? buttons[0] : null;
-        if (take is null || !take.gameObject.ActiveInHierarchy) return false;
-        var twice = buttons.Length > 1 ? buttons[1] : null;
-        if (Hands.TapWhenReady(twice?.gameObject))
+        if (take is null || !take.gameObject.ActiveInHierarchy)
         {
+            _offlineAdvertTries = 0;
+            return false;
+        }
+        var twice = buttons.Length > 1 ? buttons[1] : null;
+        // The first advert loads in the game's first second: a person tries again once or twice.
+        if (_offlineAdvertTries < 3 && Hands.TapWhenReady(twice?.gameObject))
+        {
+            _offlineAdvertTries++;
             Tally.Add(Hands.GameSeconds, "dialog", "offer of the time away, doubled");
             return true;
         }
@@ -255,7 +273,7 @@ public sealed class ScriptedPlayer
     /// <summary>A booster button standing on the screen and not running is an offer: take it.</summary>
     bool TakeBooster()
     {
-        if (Hands.GameSeconds < _nextBoosterTapAt) return false;
+        if (Hands.GameSeconds < _nextBoosterTapAt || !AdvertsWelcome) return false;
         var e = W.Events;
         var offers = new (GameObject Button, bool Running)[]
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pitwick.Autoplay;
 using Pitwick.Board;
+using Pitwick.Events;
 using Pitwick.Lifecycle;
 using Pitwick.Platform.Storage;
 using Pitwick.SceneSetup;
@@ -39,9 +40,8 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         output.WriteLine(player.Tally.ToString());
         foreach (var e in player.Tally.Events) output.WriteLine($"{e.GameSeconds,7:F1} {e.Kind} {e.What}");
         Assert.True(reached, $"no prestige in {FirstPrestigeLimit / 60} game minutes; {player.Tally}; {string.Join("; ", player.Tally.Troubles)}");
-        // Every panel opened, every button answered, every drag merged.
+        // Every panel opened, every button answered, every drag merged (unless automatic merging took a piece first).
         Assert.Empty(player.Tally.Troubles);
-        Assert.Equal(0, player.Tally.FailedDrags);
         return (player, seconds);
     }
 
@@ -80,6 +80,29 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         var host = GameHost.Start(dir.Path, seed: 5);
         var (player, _) = PlayToFirstPrestige(host, PlayerPace.Steady, seed: 5);
         Assert.InRange(player.Tally.Merges, 1, player.Hands.GameSeconds / PlayerPace.Steady.SecondsPerMerge + 1);
+    }
+
+    [Fact]
+    public void Without_adverts_the_player_still_reaches_the_first_prestige_and_takes_the_income_of_the_time_away_plainly()
+    {
+        using var dir = new TempFolder();
+        var host = GameHost.Start(dir.Path, seed: 4, ads: new LocalAdvertPlayer { HasAdverts = false });
+        var (player, _) = PlayToFirstPrestige(host, PlayerPace.Fast, seed: 4);
+        Assert.Equal(0, player.Tally.AdvertsWatched);
+        player.PlayFor(30f);
+
+        var again = host.Restart(away: TimeSpan.FromHours(3));
+        again.Step(); // the offer is made at the first frame
+        float offer = again.World.Spawn.OfflineOffer;
+        Assert.True(offer > 100f, $"an offer of {offer}");
+        var next = new ScriptedPlayer(again, PlayerPace.Fast, seed: 4);
+        float before = again.World.Money.moneyScore;
+        Assert.True(next.PlayUntil(() => !again.World.Spawn.afkPanel.ActiveSelf, 10f), "the offer of the time away is still on the screen");
+
+        Assert.Contains(next.Tally.Events, e => e.What == "offer of the time away");
+        // The plain offer, with the few seconds of income the tries for the doubled one took.
+        Assert.InRange(again.World.Money.moneyScore, before + offer, before + 1.5f * offer);
+        Assert.Empty(next.Tally.Troubles);
     }
 
     [Fact]
