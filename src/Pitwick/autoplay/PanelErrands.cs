@@ -11,14 +11,12 @@ namespace Pitwick.Autoplay;
 /// </summary>
 internal sealed class PanelErrands
 {
-    /// <summary>Longest the player waits for a panel to slide in or out.</summary>
-    const float PanelSeconds = 3f;
     /// <summary>Purchases in one visit at most: enough for any run of cheap levels.</summary>
     const int MaxBuysPerVisit = 40;
 
     readonly PlayerHands _hands;
     readonly PlayerTally _tally;
-    readonly Func<bool> _answerPopUps;
+    readonly PanelDoor _door;
     readonly Func<bool> _advertsWelcome;
 
     /// <param name="answerPopUps">Answers one advert or dialog that showed up on its own; false if none did.</param>
@@ -27,7 +25,7 @@ internal sealed class PanelErrands
     {
         _hands = hands;
         _tally = tally;
-        _answerPopUps = answerPopUps;
+        _door = new PanelDoor(hands, tally, answerPopUps);
         _advertsWelcome = advertsWelcome;
     }
 
@@ -35,7 +33,9 @@ internal sealed class PanelErrands
     public bool SpeedUpChests { get; set; }
 
     GameWorld W => _hands.Host.World;
-    GameObject Menu(string name) => W.Ui.Find(name)!;
+
+    /// <summary>A panel left open by a visit that could not finish is closed before anything else.</summary>
+    public bool CloseStrayPanel() => _door.CloseStrayPanel();
 
     /// <summary>Makes the first visit that is worth making; false if none is.</summary>
     public bool RunOne()
@@ -46,85 +46,6 @@ internal sealed class PanelErrands
         if (ChestsDue()) return VisitChests();
         if (Cheapest(MoneyUpgrades()) is not null || Cheapest(FossilUpgrades()) is not null) return VisitUpgrades();
         if (SmithyDue() is not null) return VisitSmithy();
-        return false;
-    }
-
-    // ---------------------------------------------------------------- opening and closing
-
-    /// <summary>The panels the player opens, each with the button that closes it.</summary>
-    IEnumerable<(GameObject? Panel, GameObject? Close)> Panels()
-    {
-        var upgrades = W.Upgrades.panelUpgrades;
-        var chests = W.Events.panelChests;
-        var quests = W.Quests.QuestPanel;
-        var daily = W.Daily.gameObject.Find("Daily");
-        var prestige = W.Prestige.panelPrestige;
-        var smithy = W.Smithy.content;
-        yield return (upgrades, W.Upgrades.panelContent?.Find("Close"));
-        yield return (chests, chests?.Find("Frame")?.Find("Close"));
-        yield return (quests, quests?.Find("Frame")?.Find("Close"));
-        yield return (daily, daily?.Find("Close"));
-        yield return (prestige, W.Prestige.panelContent?.Find("Close"));
-        yield return (smithy, smithy?.Find("Back"));
-    }
-
-    /// <summary>A panel still open from a visit that could not finish is closed before anything else.</summary>
-    public bool CloseStrayPanel()
-    {
-        foreach (var (panel, close) in Panels())
-        {
-            if (panel is null || !panel.ActiveInHierarchy || _hands.Moving(panel)) continue;
-            Trouble($"the panel '{panel.Name}' was left open");
-            Close(panel, close);
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>Answers whatever showed up over the panel, a few at most.</summary>
-    void ClearTheWay()
-    {
-        for (int i = 0; i < 4 && _answerPopUps(); i++) { }
-    }
-
-    bool Open(string menuButton, GameObject? panel)
-    {
-        var button = Menu(menuButton);
-        if (panel is null) return Trouble($"the {menuButton} has no panel to open");
-        if (!_hands.TapWhenReady(button, 1f))
-            return Trouble($"the {menuButton} cannot be tapped (covered by '{_hands.UiAt(button)?.Name ?? "nothing"}')");
-        if (_hands.WaitUntil(() => panel.ActiveInHierarchy && !_hands.Moving(panel), PanelSeconds)) return true;
-        // Something that popped up under the finger took the tap: the next turn answers it.
-        if (_hands.UiAt(button) != button) return false;
-        return Trouble($"the {menuButton} was tapped but its panel '{panel.Name}' did not open");
-    }
-
-    void Close(GameObject panel, GameObject? closeButton)
-    {
-        if (!_hands.CanTap(closeButton)) ClearTheWay();
-        if (!_hands.TapWhenReady(closeButton, 1f))
-        {
-            Trouble($"the close button of '{panel.Name}' cannot be tapped (covered by '{(closeButton is null ? "?" : _hands.UiAt(closeButton)?.Name ?? "nothing")}')");
-            _hands.Host.Press(Platform.Backend.Key.Escape);
-        }
-        // The next panel opens only once this one is gone.
-        if (!_hands.WaitUntil(() => !panel.ActiveInHierarchy, PanelSeconds))
-            Trouble($"the panel '{panel.Name}' did not close");
-    }
-
-    bool Trouble(string what)
-    {
-        _tally.Trouble(_hands.GameSeconds, what);
-        return false;
-    }
-
-    /// <summary>Taps a button of an open panel and gives the game a frame to answer.</summary>
-    bool Press(GameObject? button, string what)
-    {
-        if (_hands.TapWhenReady(button, 1.5f)) return true;
-        ClearTheWay();
-        if (_hands.TapWhenReady(button, 1.5f)) return true;
-        Trouble($"{what} cannot be tapped (covered by '{(button is null ? "?" : _hands.UiAt(button)?.Name ?? "nothing")}')");
         return false;
     }
 
@@ -171,17 +92,17 @@ internal sealed class PanelErrands
     {
         var u = W.Upgrades;
         var panel = u.panelUpgrades;
-        if (!Open("UpgradesButton", panel)) return true;
+        if (!_door.Open("UpgradesButton", panel)) return true;
         if (Cheapest(MoneyUpgrades()) is not null && Tab(u.list1, u.tabImage1)) BuyAll(MoneyUpgrades);
         if (Cheapest(FossilUpgrades()) is not null && Tab(u.list2, u.tabImage2)) BuyAll(FossilUpgrades);
-        Close(panel!, u.panelContent?.Find("Close"));
+        _door.Close(panel!, u.panelContent?.Find("Close"));
         return true;
     }
 
     bool Tab(GameObject? list, Image? tab)
     {
         if (list is { ActiveInHierarchy: true }) return true;
-        return Press(tab?.gameObject, $"the tab '{tab?.gameObject.Name}'") && list is { ActiveInHierarchy: true };
+        return _door.Press(tab?.gameObject, $"the tab '{tab?.gameObject.Name}'") && list is { ActiveInHierarchy: true };
     }
 
     void BuyAll(Func<IEnumerable<Upgrade>> upgrades)
@@ -190,16 +111,18 @@ internal sealed class PanelErrands
         for (int i = 0; i < MaxBuysPerVisit && Cheapest(upgrades()) is { } up; i++)
         {
             int before = up.Level();
-            if (!Press(up.Buy.gameObject, $"the buy button of {up.Name}")) return;
+            if (!_door.Press(up.Buy.gameObject, $"the buy button of {up.Name}")) return;
             // Digging deeper is bought half a second after the tap.
             _hands.WaitUntil(() => u.IndCount <= 0 && u.TimerDig <= 0f, 2f);
             if (up.Level() == before)
             {
-                Trouble($"the buy button of {up.Name} was tapped with the price ({up.Price:G6}) in hand but the level stayed {before}");
+                _door.Trouble($"the buy button of {up.Name} was tapped with the price ({up.Price:G6}) in hand but the level stayed {before}");
                 return;
             }
             _tally.Purchases++;
             _tally.Add(_hands.GameSeconds, "upgrade", $"{up.Name} {up.Level()}");
+            // A better boost takes taps again once its rescale has landed.
+            _hands.Idle(0.15f);
         }
     }
 
@@ -215,18 +138,18 @@ internal sealed class PanelErrands
     {
         var p = W.Prestige;
         var panel = p.panelPrestige;
-        if (!Open("PrestigeButton", panel)) return true;
+        if (!_door.Open("PrestigeButton", panel)) return true;
         float coins = p._AllNatureCoinCount, tokens = p._MinerTokenCount;
         if (p._AllNatureCoinCount >= p._PriceBuyToken)
         {
             // A token wants all the coins: it is worth more than any bonus they give.
-            if (Press(p.ButtonToToken.gameObject, "the miner token tab") && Press(p.ButtonBuyToken?.gameObject, "the buy token button"))
+            if (_door.Press(p.ButtonToToken.gameObject, "the miner token tab") && _door.Press(p.ButtonBuyToken?.gameObject, "the buy token button"))
                 Confirm(p.QuestionToken, "miner token question");
         }
         else if (p._NatureCoinCount >= PrestigeAtCoins)
         {
-            if (p.ListCoin is { ActiveInHierarchy: false }) Press(p.ButtonToCoin.gameObject, "the nature coins tab");
-            if (Press(p.ButtonPrestige?.gameObject, "the prestige button")) Confirm(p.QuestionCoin, "prestige question");
+            if (p.ListCoin is { ActiveInHierarchy: false }) _door.Press(p.ButtonToCoin.gameObject, "the nature coins tab");
+            if (_door.Press(p.ButtonPrestige?.gameObject, "the prestige button")) Confirm(p.QuestionCoin, "prestige question");
         }
         if (p._MinerTokenCount > tokens)
         {
@@ -238,10 +161,10 @@ internal sealed class PanelErrands
             _tally.Add(_hands.GameSeconds, "prestige", $"{p._AllNatureCoinCount - coins} nature coins");
             _tally.Prestiges++;
         }
-        else Trouble("a prestige was offered but taking it changed nothing");
+        else _door.Trouble("a prestige was offered but taking it changed nothing");
         // The reset settles before the panel goes.
         _hands.Idle(0.2f);
-        Close(panel!, p.panelContent?.Find("Close"));
+        _door.Close(panel!, p.panelContent?.Find("Close"));
         return true;
     }
 
@@ -249,11 +172,11 @@ internal sealed class PanelErrands
     {
         if (question is null || !_hands.WaitUntil(() => question.ActiveInHierarchy, 1f))
         {
-            Trouble($"the {what} did not pop up");
+            _door.Trouble($"the {what} did not pop up");
             return;
         }
         var yes = question.ChildCount > 0 ? question.GetChild(0).Find("Yes") : null;
-        if (!Press(yes, $"the yes of the {what}")) return;
+        if (!_door.Press(yes, $"the yes of the {what}")) return;
         _hands.WaitUntil(() => !question.ActiveInHierarchy, 1.5f);
     }
 
@@ -265,19 +188,19 @@ internal sealed class PanelErrands
     {
         var d = W.Daily;
         var panel = d.gameObject.Find("Daily");
-        if (!Open("DailyButton", panel)) return true;
+        if (!_door.Open("DailyButton", panel)) return true;
         var claim = d.ButtonsD.FirstOrDefault(b => b is { ActiveInHierarchy: true });
-        if (claim is null) Trouble("the daily reward was due but no day offers a claim");
-        else if (Press(claim, "the daily claim button"))
+        if (claim is null) _door.Trouble("the daily reward was due but no day offers a claim");
+        else if (_door.Press(claim, "the daily claim button"))
         {
-            if (d.canClaimReward) Trouble("the daily claim button was tapped but the reward is still due");
+            if (d.canClaimReward) _door.Trouble("the daily claim button was tapped but the reward is still due");
             else
             {
                 _tally.DailyClaimed++;
                 _tally.Add(_hands.GameSeconds, "daily", claim.Parent?.Name ?? "");
             }
         }
-        Close(panel!, panel!.Find("Close"));
+        _door.Close(panel!, panel!.Find("Close"));
         return true;
     }
 
@@ -293,23 +216,23 @@ internal sealed class PanelErrands
     {
         var q = W.Quests;
         var panel = q.QuestPanel;
-        if (!Open("QuestsButton", panel)) return true;
+        if (!_door.Open("QuestsButton", panel)) return true;
         // One claim shows at a time; the panel offers the next a second after.
         for (int n = 0; n < q.LvlCellList.Length && QuestDue(); n++)
         {
             GameObject? claim = null;
             if (!_hands.WaitUntil(() => (claim = ReadyClaim()) is not null, 2.5f))
             {
-                Trouble("a quest has reached its target but the panel offers no claim");
+                _door.Trouble("a quest has reached its target but the panel offers no claim");
                 break;
             }
-            if (!Press(claim, "a quest claim button")) break;
+            if (!_door.Press(claim, "a quest claim button")) break;
             _tally.QuestsClaimed++;
             _tally.Add(_hands.GameSeconds, "quest", claim!.Parent?.Name ?? "");
             // The loot or the level-up may ask for a moment.
             _hands.Idle(0.2f);
         }
-        Close(panel!, panel!.Find("Close"));
+        _door.Close(panel!, panel!.Find("Close"));
         return true;
     }
 
@@ -351,8 +274,8 @@ internal sealed class PanelErrands
     {
         var c = W.Chests;
         var panel = W.Events.panelChests;
-        if (!Open("ChestsButton", panel)) return true;
-        if (c.List1 is { ActiveInHierarchy: false }) Press(panel!.Find("List2")?.Find("TabSlots"), "the chest slots tab");
+        if (!_door.Open("ChestsButton", panel)) return true;
+        if (c.List1 is { ActiveInHierarchy: false }) _door.Press(panel!.Find("List2")?.Find("TabSlots"), "the chest slots tab");
 
         var kinds = new (string Card, Func<int> Count)[] { ("Inventory0", () => c.WoodChestCount), ("Inventory1", () => c.IronChestCount), ("Inventory2", () => c.GoldChestCount) };
         foreach (var (card, count) in kinds)
@@ -361,9 +284,9 @@ internal sealed class PanelErrands
             while (count() > 0 && c.ChestList1_BoolIsFull.Contains(false))
             {
                 int before = count();
-                if (!Press(put, $"the put-in-a-slot button of {card}")) break;
+                if (!_door.Press(put, $"the put-in-a-slot button of {card}")) break;
                 _hands.WaitUntil(() => count() < before, 0.5f);
-                if (count() == before) { Trouble($"the put-in-a-slot button of {card} did not place a chest"); break; }
+                if (count() == before) { _door.Trouble($"the put-in-a-slot button of {card} did not place a chest"); break; }
                 _tally.ChestsPlaced++;
             }
         }
@@ -376,34 +299,34 @@ internal sealed class PanelErrands
             if (!c.ChestList1_BoolIsFull[i]) continue;
             if (c.TimerChestIsOn[i] && !c.ChestIsOpen[i])
             {
-                if (SpeedUpDue(i) && Press(c.ChestsList1SpeedUpButt[i].gameObject, $"the speed-up of chest slot {i}"))
+                if (SpeedUpDue(i) && _door.Press(c.ChestsList1SpeedUpButt[i].gameObject, $"the speed-up of chest slot {i}"))
                     WatchAdvertOf(c.QuestionSpeedUp, $"chest slot {i} offered no speed-up advert");
                 continue;
             }
             var action = c.ChestsList1Butt[i].gameObject;
             bool opens = c.ChestIsOpen[i] || c._keyCount > 0;
             if (!opens && !_advertsWelcome()) continue;
-            if (!Press(action, $"the action of chest slot {i}")) continue;
+            if (!_door.Press(action, $"the action of chest slot {i}")) continue;
             if (opens) TakeLoot(i);
             else WatchAdvertOf(c.QuestionYouWantToBreakFree, $"chest slot {i} asked for no unlock advert");
         }
-        Close(panel!, panel!.Find("Frame")?.Find("Close"));
+        _door.Close(panel!, panel!.Find("Frame")?.Find("Close"));
         return true;
     }
 
     void TakeLoot(int slot)
     {
         var reward = W.Chests.rewardPanel;
-        if (!_hands.WaitUntil(() => reward.ActiveInHierarchy && !_hands.Moving(reward), PanelSeconds))
+        if (!_hands.WaitUntil(() => reward.ActiveInHierarchy && !_hands.Moving(reward), PanelDoor.PanelSeconds))
         {
-            Trouble($"chest slot {slot} was opened but no loot showed");
+            _door.Trouble($"chest slot {slot} was opened but no loot showed");
             return;
         }
-        if (Press(reward.Find("Take"), "the take button of the chest loot"))
+        if (_door.Press(reward.Find("Take"), "the take button of the chest loot"))
         {
             _tally.ChestsOpened++;
             _tally.Add(_hands.GameSeconds, "chest", $"slot {slot}");
-            _hands.WaitUntil(() => !reward.ActiveInHierarchy, PanelSeconds);
+            _hands.WaitUntil(() => !reward.ActiveInHierarchy, PanelDoor.PanelSeconds);
         }
     }
 
@@ -412,13 +335,13 @@ internal sealed class PanelErrands
     {
         if (!_hands.WaitUntil(() => question.ActiveInHierarchy, 1f))
         {
-            Trouble(trouble);
+            _door.Trouble(trouble);
             return;
         }
-        Press(question.ChildCount > 0 ? question.GetChild(0).Find("Confirm") : null, $"the watch button of '{question.Name}'");
+        _door.Press(question.ChildCount > 0 ? question.GetChild(0).Find("Confirm") : null, $"the watch button of '{question.Name}'");
         // The advert, or the notice that there is none, is answered like anything else that pops up.
         _hands.WaitUntil(() => !question.ActiveInHierarchy, 1f);
-        ClearTheWay();
+        _door.ClearTheWay();
     }
 
     // ---------------------------------------------------------------- smithy
@@ -441,18 +364,18 @@ internal sealed class PanelErrands
     {
         var s = W.Smithy;
         var screen = s.content;
-        if (SmithyDue() is not int pickaxe || !Open("SmithyButton", screen)) return true;
+        if (SmithyDue() is not int pickaxe || !_door.Open("SmithyButton", screen)) return true;
         // The curtain lifts before the smithy takes taps.
         var button = s.ButtPickaxe[pickaxe];
-        if (!s.IsHavePickaxe[pickaxe] && Press(button, $"the obtain button of pickaxe {pickaxe}") && s.IsHavePickaxe[pickaxe])
+        if (!s.IsHavePickaxe[pickaxe] && _door.Press(button, $"the obtain button of pickaxe {pickaxe}") && s.IsHavePickaxe[pickaxe])
         {
             _tally.Purchases++;
             _tally.Add(_hands.GameSeconds, "pickaxe", $"obtained {pickaxe}");
         }
         _hands.Idle(0.1f);
-        if (s.IsHavePickaxe[pickaxe] && Press(button, $"the equip button of pickaxe {pickaxe}") && s.IsEqiupPickaxe[pickaxe])
+        if (s.IsHavePickaxe[pickaxe] && _door.Press(button, $"the equip button of pickaxe {pickaxe}") && s.IsEqiupPickaxe[pickaxe])
             _tally.Add(_hands.GameSeconds, "pickaxe", $"equipped {pickaxe}");
-        Close(screen!, screen!.Find("Back"));
+        _door.Close(screen!, screen!.Find("Back"));
         return true;
     }
 }
