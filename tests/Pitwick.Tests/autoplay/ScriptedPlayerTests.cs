@@ -42,6 +42,7 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         Assert.True(reached, $"no prestige in {FirstPrestigeLimit / 60} game minutes; {player.Tally}; {string.Join("; ", player.Tally.Troubles)}");
         // Every panel opened, every button answered, every drag merged (unless automatic merging took a piece first).
         Assert.Empty(player.Tally.Troubles);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == Pitwick.Platform.Services.LogLevels.Error);
         return (player, seconds);
     }
 
@@ -55,7 +56,6 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         Assert.True(t.Merges > 100 && t.FindsTapped > 0 && t.Purchases > 0 && t.AdvertsWatched > 0 && t.QuestsClaimed > 0 && t.DailyClaimed == 1,
             $"the player left part of the game alone: {t}");
         Assert.Equal(1, t.Prestiges);
-        Assert.DoesNotContain(host.Log.Lines, l => l.Level == Pitwick.Platform.Services.LogLevels.Error);
 
         // A new board grows after the reset; the player quits in the middle of its play.
         player.PlayFor(30f);
@@ -71,6 +71,12 @@ public class ScriptedPlayerTests(ITestOutputHelper output)
         // Restored pieces settle on their cells a moment after the start.
         again.RunSeconds(0.3f);
         Assert.Equal(pieces, PiecesOf(again));
+
+        // And the restored game plays on.
+        var next = new ScriptedPlayer(again, PlayerPace.Fast, seed: 3);
+        next.PlayFor(20f);
+        Assert.True(next.Tally.Merges > 0);
+        Assert.Empty(next.Tally.Troubles);
     }
 
     [Fact]
