@@ -66,7 +66,8 @@ public sealed partial class SpawnManager
         s._prefLVL = piece._prefabLevel;
         s._prefLVLMoneyValue = piece._prefabLevelMoneyValue;
         s._currentLVLMoneyValue = piece._currentValue;
-        s._currentIndexParent = piece.currentIndexParent;
+        // The cell it stands on now: its half-second refresh has not yet seen a piece that just arrived or moved.
+        s._currentIndexParent = piece.CellNumber != 0 ? piece.CellNumber : piece.currentIndexParent;
     }
 
     internal string JournalFilePath => Scene.Services.DataFolder + BoardJournal.JOURNAL_SUB + BoardSceneIndex.ToString(CultureInfo.InvariantCulture);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Pitwick.Platform.Backend;
+using Pitwick.Platform.SceneGraph;
+using Pitwick.Platform.UI;
+using Pitwick.SceneSetup;
+
+namespace Pitwick.Autoplay;
+
+/// <summary>
+/// The scripted player's finger and eyes: it only presses, moves and releases the pointer through
+/// the test host, and looks at the screen the way a person would (is the button there, is it still
+/// sliding, is something lying over it).
+/// </summary>
+public sealed class PlayerHands
+{
+    public PlayerHands(GameHost host) => Host = host;
+
+    public GameHost Host { get; }
+    Scene Scene => Host.Scene;
+
+    /// <summary>Game seconds since this game started.</summary>
+    public double GameSeconds => Scene.Time.frameCount * (double)HeadlessBackend.FixedFrame;
+
+    /// <summary>What the finger would touch on the UI at this object's centre (null: the board or the dig site).</summary>
+    public GameObject? UiAt(GameObject target) => Scene.Renderer.TopmostUiAt(Scene.WorldToCanvas(target.Position));
+
+    /// <summary>Still sliding, growing or shrinking, it or anything holding it.</summary>
+    public bool Moving(GameObject target)
+    {
+        for (var go = target; go is not null; go = go.Parent)
+            if (Scene.Tweens.IsTweening(go)) return true;
+        return false;
+    }
+
+    /// <summary>On the screen, at rest, taking taps and not covered by anything.</summary>
+    public bool CanTap(GameObject? target) => Reachable(target) && !Moving(target!);
+
+    /// <summary>On the screen, taking taps and not covered, though it may still be settling.</summary>
+    public bool Reachable(GameObject? target)
+    {
+        if (target is null || !target.Exists || !target.ActiveInHierarchy) return false;
+        if (target.GetComponent<Button>() is { interactable: false }) return false;
+        return UiAt(target) == target;
+    }
+
+    /// <summary>Taps the object if a finger could; otherwise touches nothing.</summary>
+    public bool Tap(GameObject? target)
+    {
+        if (!CanTap(target)) return false;
+        Host.Tap(target!);
+        return true;
+    }
+
+    public bool Tap(Button? button) => Tap(button?.gameObject);
+
+    /// <summary>Drags from one world point to another in a few frames, the way a quick finger does.</summary>
+    public void Drag(Vector3 from, Vector3 to)
+    {
+        Host.PointerDown(from);
+        Host.PointerMove(Vector3.Lerp(from, to, 0.5f));
+        Host.PointerMove(to);
+        Host.PointerUp(to);
+    }
+
+    public void Idle(float seconds)
+    {
+        if (seconds > 0f) Host.RunSeconds(seconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> pass; true if it came.</summary>
+    public bool WaitUntil(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / HeadlessBackend.FixedFrame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Host.Step();
+        }
+        return done();
+    }
+
+    /// <summary>
+    /// Waits for the object to come to rest and taps it. A panel that keeps easing into the place it
+    /// already holds is tapped all the same once the wait is over, as a person would.
+    /// </summary>
+    public bool TapWhenReady(GameObject? target, float maxSeconds = 3f)
+    {
+        if (WaitUntil(() => CanTap(target), maxSeconds)) return Tap(target);
+        if (!Reachable(target)) return false;
+        Host.Tap(target!);
+        return true;
+    }
+}
