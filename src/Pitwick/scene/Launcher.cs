@@ -85,6 +85,7 @@ public static class Launcher
             }
         }
         int code = ExitOk;
+        bool saved = false;
         using (backend)
         {
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
@@ -100,9 +101,11 @@ public static class Launcher
             {
                 // The quit save runs on this thread, whatever ended the loop.
                 runner.Quit();
+                saved = session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame;
             }
         }
-        log.Info(stop.Received is { } signal ? $"Pitwick quits on {signal}" : "Pitwick quits");
+        string how = saved ? "the game is saved" : "nothing was saved";
+        log.Info(stop.Received is { } signal ? $"Pitwick quits on {signal}; {how}" : $"Pitwick quits; {how}");
         stop.QuitDone();
         return code;
     }
