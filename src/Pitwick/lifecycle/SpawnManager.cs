@@ -175,6 +175,9 @@ public sealed partial class SpawnManager : Component
     /// <summary>Called once the first frame has run: the restored pieces have registered on the board.</summary>
     internal void ArmSaving() => _savingArmed = true;
 
+    /// <summary>Raised as each save begins, before any file is touched (<c>true</c>: with the board files).</summary>
+    internal event Action<bool>? Saving;
+
     /// <summary>Raised after each save has written the preferences and handed the board files (when
     /// <c>true</c>) to the board writer.</summary>
     internal event Action<bool>? Saved;
@@ -187,6 +190,7 @@ public sealed partial class SpawnManager : Component
     public void SaveMethod(bool saveDirt, bool durable)
     {
         if (ResetNextGame || !_savingArmed) return;
+        Saving?.Invoke(saveDirt);
         if (saveDirt) SaveDirt(durable);
         Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
         CopyToRecord(_sv);
