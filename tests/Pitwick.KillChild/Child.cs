@@ -18,7 +18,7 @@ namespace Pitwick.KillChild;
 /// <c>loaded money=M board=B</c> (what the start read back),
 /// <c>save K money=M board=B|-</c> (a save begun; <c>-</c> when it leaves the board files alone),
 /// <c>saved K</c> (save K and every earlier one are wholly on disk),
-/// <c>quitting</c>, <c>quit</c>, and <c>error: ...</c> for each error the game logs.
+/// <c>quitting drags=D merges=M</c>, <c>quit</c>, and <c>error: ...</c> for each error the game logs.
 /// </summary>
 public static class Child
 {
@@ -65,13 +65,21 @@ public static class Child
             Console.WriteLine($"loaded money={money.ToString("R", CultureInfo.InvariantCulture)} board={Board(w.Spawn._dirts.Where(p => p.IsAfterLoad))}");
 
             var random = new Random(seed);
-            int frames = (int)(play / HeadlessBackend.FixedFrame);
+            int frames = (int)(play / HeadlessBackend.FixedFrame), drags = 0, merges = 0;
             for (int i = 1; i < frames; i++)
             {
-                if (i % 8 == 0 && FindPair(w.Spawn._dirts, random) is var (a, b)) Drag(runner, backend, a, b);
-                else runner.Frame(HeadlessBackend.FixedFrame);
+                if (i % 8 == 0 && FindPair(w.Spawn._dirts, random) is var (a, b))
+                {
+                    int before = w.Spawn._dirts.Count;
+                    Drag(runner, backend, a, b);
+                    drags++;
+                    if (w.Spawn._dirts.Count < before) merges++;
+                    // A drag that merged nothing met a panel over the board (the offer of the time away): Esc closes it.
+                    else backend.Press(Pitwick.Platform.Backend.Key.Escape);
+                }
+                runner.Frame(HeadlessBackend.FixedFrame);
             }
-            Console.WriteLine("quitting");
+            Console.WriteLine($"quitting drags={drags} merges={merges}");
             runner.Quit();
             saves.Stop();
             Console.WriteLine($"saved {seq}");

@@ -189,7 +189,7 @@ public static class KillLoop
                 }
                 else seen.Add(item.Line);
                 if (item.Line.StartsWith("loaded ", StringComparison.Ordinal)) loaded = at;
-                else if (item.Line == "quitting") quitting = at;
+                else if (Starts(item.Line, "quitting")) quitting = at;
                 if (killAt is { } k && deadline is null && Starts(item.Line, startLine)) deadline = at + k.After;
             }
             p.WaitForExit();
