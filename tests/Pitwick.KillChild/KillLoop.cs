@@ -88,7 +88,8 @@ public static class KillLoop
             {
                 double r = _random.NextDouble();
                 var phase = r < 0.25 ? Phase.StartUp : r < 0.8 ? Phase.Saving : Phase.Quitting;
-                var span = phase switch { Phase.StartUp => _toLoaded, Phase.Saving => _toQuitting, _ => _toExit };
+                // Quitting takes a few milliseconds: aim inside it, or most of those kills come too late.
+                var span = phase switch { Phase.StartUp => _toLoaded, Phase.Saving => _toQuitting, _ => _toExit * 0.7 };
                 var life = Life((phase, span * _random.NextDouble()));
                 if (!life.Killed)
                 {
