@@ -85,9 +85,8 @@ public class GameProcessTests : IClassFixture<PlayedFolder>
         _played.CopyTo(dir);
         PlayedFolder.SetLastPlayed(dir.Path, OldTime);
         var started = DateTime.UtcNow.AddSeconds(-2);
-        using var display = VirtualDisplay.Open();
-
-        using var game = WindowGame.Start(display, ["--data-dir", dir.Path, "--seed", "5"], FirstFrame, _output);
+        using var run = WindowGame.Start(["--data-dir", dir.Path, "--seed", "5"], FirstFrame, _output);
+        var game = run.Game;
         game.Signal(GameProcess.SIGTERM);
 
         Assert.True(game.WaitForExit() == 0, game.Output);
@@ -100,11 +99,11 @@ public class GameProcessTests : IClassFixture<PlayedFolder>
     {
         using var dir = new TempFolder();
         GameProcess.WriteOfflineSettings(dir.Path);
-        using var display = VirtualDisplay.Open();
         // A folder cannot be made inside a file.
         string shot = Path.Combine(dir.File("settings.json"), "shot.png");
 
-        using var game = WindowGame.Start(display, ["--data-dir", dir.Path, "--screenshot", shot, "--after", "0.2"], FirstFrame, _output);
+        using var run = WindowGame.Start(["--data-dir", dir.Path, "--screenshot", shot, "--after", "0.2"], FirstFrame, _output);
+        var game = run.Game;
 
         Assert.True(game.WaitForExit() == 5, game.Output);
         Assert.Contains("could not be saved", game.Output);

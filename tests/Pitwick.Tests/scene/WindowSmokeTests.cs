@@ -17,10 +17,9 @@ public class WindowSmokeTests
         using var dir = new TempFolder();
         GameProcess.WriteOfflineSettings(dir.Path);
         string shot = dir.File("shot.png");
-        using var display = VirtualDisplay.Open();
-
-        using var game = WindowGame.Start(display, ["--data-dir", dir.Path, "--seed", "3", "--screenshot", shot, "--after", "1.5"],
+        using var run = WindowGame.Start(["--data-dir", dir.Path, "--seed", "3", "--screenshot", shot, "--after", "1.5"],
             "the first frame has run", _output);
+        var game = run.Game;
         int? code = game.WaitForExit(TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit code {code}: {game.Output}");
         Assert.True(File.Exists(shot), $"no screenshot: {game.Output}");
