@@ -7,7 +7,9 @@ using Pitwick.Platform.Services;
 using Pitwick.SceneSetup;
 
 // Figures for the save path, the board writer and steady play; prints one table.
+// With --campaign: the long campaigns instead (see Campaigns).
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Contains("--campaign")) return Campaigns.Run(args);
 var total = Stopwatch.StartNew();
 var report = new Report();
 var notes = new List<string>();
@@ -56,6 +58,7 @@ Console.WriteLine();
 foreach (var note in notes) Console.WriteLine("note: " + note);
 Console.Write(typesOut.ToString());
 Console.WriteLine($"whole run: {total.Elapsed.TotalSeconds:0.0} s");
+return 0;
 
 static string RuntimeInformationText() => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 

@@ -9,7 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and the log (default: the user's data folder)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for a repeatable run." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for a repeatable run.", CustomParser = WholeNumber };
         var devReset = new Option<bool>("--dev-reset") { Description = "Development reset: start a new game and never save in this run." };
         var demo = new Option<bool>("--demo") { Description = "Demonstration mode for recording the game." };
         var dev = new Option<bool>("--dev") { Description = "Developer keys: F9 grants money and fossils." };
@@ -39,19 +39,33 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 ScreenshotAfter = parse.GetValue(after) ?? 3f,
             };
-            if (launch.Headless && launch.Seconds is null)
-            {
-                Console.Error.WriteLine("--headless needs --seconds N");
-                return 2;
-            }
+            if (launch.Headless && launch.Seconds is null) return Refuse("--headless needs --seconds N");
+            if (launch.Seconds is not null && !launch.Headless) return Refuse("--seconds only works with --headless (a run without a window)");
+            if (launch.Screenshot is not null && launch.Headless) return Refuse("--screenshot needs the window: it cannot be used with --headless");
             if (launch.Seconds is { } s && (!float.IsFinite(s) || s < 0))
-            {
-                Console.Error.WriteLine($"--seconds must be a number of seconds, not {s.ToString(CultureInfo.InvariantCulture)}");
-                return 2;
-            }
+                return Refuse($"--seconds must be a number of seconds, not {s.ToString(CultureInfo.InvariantCulture)}");
             return Launcher.Run(launch);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // One line and a pointer to the help, not the whole help after every typo.
+        if (parsed.Errors.Count > 0) return Refuse(parsed.Errors[0].Message);
+        return parsed.Invoke();
+    }
+
+    static int Refuse(string message)
+    {
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine("Run with --help to see the options.");
+        return Launcher.ExitUsage;
+    }
+
+    static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        string text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
+        result.AddError($"{OptionName(result)} must be a whole number, like 42 (not '{text}')");
+        return null;
     }
 
     // Seconds are written with a dot whatever the machine's language ("2.5", not "2,5").
@@ -60,7 +74,10 @@ public static class Program
         if (result.Tokens.Count == 0) return null;
         string text = result.Tokens[0].Value;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value) && value >= 0f) return value;
-        result.AddError($"'{text}' is not a number of seconds (write it like 2.5)");
+        result.AddError($"{OptionName(result)} must be a number of seconds, like 2.5 (not '{text}')");
         return null;
     }
+
+    static string OptionName(System.CommandLine.Parsing.ArgumentResult result) =>
+        result.Parent is System.CommandLine.Parsing.OptionResult option ? option.Option.Name : "the value";
 }

@@ -114,6 +114,24 @@ public sealed class PreferenceStore
     public void DeleteAll() => _entries.Clear();
 
     /// <summary>
+    /// Deletes the backup generation and keeps the next save from making a new one out of the file it
+    /// replaces: after a development reset no file may still hold the old game.
+    /// </summary>
+    public void DropBackup()
+    {
+        _backupGeneration = null;
+        _mainWorthBackingUp = false;
+        try
+        {
+            File.Delete(BackupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Could not delete the preferences backup " + BackupPath + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
     /// Writes the store to <c>prefs.json</c>, keeping the file it replaces as the backup generation.
     /// A failure is logged (once until a save succeeds again) and reported by <see cref="LastSaveFailed"/>;
     /// the values stay in memory for the next try.

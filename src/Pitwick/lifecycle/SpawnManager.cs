@@ -186,6 +186,22 @@ public sealed partial class SpawnManager : Component
         }
     }
 
+    bool _savingArmed;
+
+    /// <summary>False until the stored game is wholly in the scene; until then no save writes anything,
+    /// so a start that fails (no window, a quit before the first frame) leaves the stored game as it was.</summary>
+    public bool SavingArmed => _savingArmed;
+
+    /// <summary>Called once the first frame has run: the restored pieces have registered on the board.</summary>
+    internal void ArmSaving() => _savingArmed = true;
+
+    /// <summary>Raised as each save begins, before any file is touched (<c>true</c>: with the board files).</summary>
+    internal event Action<bool>? Saving;
+
+    /// <summary>Raised after each save has written the preferences and handed the board files (when
+    /// <c>true</c>) to the board writer.</summary>
+    internal event Action<bool>? Saved;
+
     /// <summary>One local save; with <paramref name="saveDirt"/> the board files are written first.</summary>
     public void SaveMethod(bool saveDirt) => SaveMethod(saveDirt, durable: false);
 
@@ -193,7 +209,8 @@ public sealed partial class SpawnManager : Component
     /// (quitting, the periodic save): a power cut after it loses nothing.</summary>
     public void SaveMethod(bool saveDirt, bool durable)
     {
-        if (ResetNextGame) return;
+        if (ResetNextGame || !_savingArmed) return;
+        Saving?.Invoke(saveDirt);
         if (saveDirt) SaveDirt(durable);
         Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
         CopyToRecord(_sv);
@@ -203,6 +220,7 @@ public sealed partial class SpawnManager : Component
         {
             Scene.Log.Error($"the preference store could not be written: {ex.Message}");
         }
+        Saved?.Invoke(saveDirt);
     }
 
     /// <summary>Reads the last-played time written by <see cref="SaveMethod(bool)"/>; null (with an error line) when it cannot be read.</summary>
@@ -236,6 +254,8 @@ public sealed partial class SpawnManager : Component
             if (SaveParJson.TryRead(Prefs.GetString(SaveKey), out var rec, out _)) _sv = rec;
             Prefs.DeleteAll();
         }
+        // The backup generation would still hold the old game.
+        Prefs.DropBackup();
         if (Prefs.HasKey("lastClaimTimePitwick"))
         {
             Prefs.DeleteKey("lastClaimTimePitwick");

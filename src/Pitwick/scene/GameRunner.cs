@@ -8,11 +8,15 @@ public sealed class GameRunner
 {
     readonly Func<Key, bool> _keys;
     readonly Action<Platform.Graphics.IRenderer> _draw;
+    readonly Action? _firstFrameDone;
+    volatile bool _stopRequested;
 
-    public GameRunner(IBackend backend, Scene scene)
+    /// <param name="firstFrameDone">Runs once, after the first whole frame (the stored game is then in the scene).</param>
+    public GameRunner(IBackend backend, Scene scene, Action? firstFrameDone = null)
     {
         Backend = backend;
         Scene = scene;
+        _firstFrameDone = firstFrameDone;
         // Made once: a delegate per frame would be garbage every frame.
         _keys = backend.WasPressed;
         _draw = scene.Draw;
@@ -21,6 +25,13 @@ public sealed class GameRunner
     public IBackend Backend { get; }
     public Scene Scene { get; }
     public bool Quitted { get; private set; }
+    public long FramesRun { get; private set; }
+
+    /// <summary>True once <see cref="RequestStop"/> was called; the frame loops end at the next frame.</summary>
+    public bool StopRequested => _stopRequested;
+
+    /// <summary>Asks the frame loop to end and quit normally. Safe from any thread (a signal handler).</summary>
+    public void RequestStop() => _stopRequested = true;
 
     /// <summary>Runs one frame of the given length (the backend's own when null).</summary>
     public void Frame(float? seconds = null)
@@ -31,6 +42,7 @@ public sealed class GameRunner
         Backend.Audio.Update();
         Backend.Present(Scene.ClearColor, _draw);
         if (Backend is HeadlessBackend h) h.EndFrame();
+        if (++FramesRun == 1) _firstFrameDone?.Invoke();
     }
 
     /// <summary>Runs the quit step once (the final save).</summary>

@@ -45,6 +45,7 @@ public sealed class GameSession
         };
         var scene = new Scene(services);
         var world = scene.Build(() => GameScene.Build(scene, options));
-        return new GameSession(scene, world, new GameRunner(backend, scene));
+        // Nothing is saved before the stored game is wholly in the scene: its pieces register in the first frame.
+        return new GameSession(scene, world, new GameRunner(backend, scene, world.Spawn.ArmSaving));
     }
 }

@@ -22,6 +22,19 @@ public sealed record Launch
 /// <summary>Starts the game in a window or headless, runs it, and quits it the normal way.</summary>
 public static class Launcher
 {
+    /// <summary>The game ran and quit the normal way (closed, its time was up, or a signal asked it to).</summary>
+    public const int ExitOk = 0;
+    /// <summary>The data folder cannot be made or used.</summary>
+    public const int ExitDataFolder = 1;
+    /// <summary>The command line was refused.</summary>
+    public const int ExitUsage = 2;
+    /// <summary>No window could be opened; nothing was run and nothing saved.</summary>
+    public const int ExitNoWindow = 3;
+    /// <summary>Another game runs on the same data folder; this one wrote nothing.</summary>
+    public const int ExitFolderInUse = 4;
+    /// <summary>The game ran and saved, but the asked-for screenshot could not be written.</summary>
+    public const int ExitScreenshot = 5;
+
     public static int Run(Launch launch)
     {
         string data;
@@ -29,12 +42,30 @@ public static class Launcher
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"the data folder cannot be used: {ex.Message}");
-            return 1;
+            return ExitDataFolder;
         }
-        var clock = new SystemClock();
-        using var log = new FileLog(data, clock);
+        // Before anything touches the folder, not even the log: the game that holds it keeps it to itself.
+        var locked = DataFolderLock.TryAcquire(data, out var folderLock, out string lockProblem);
+        if (locked == DataFolderLock.Outcome.InUse)
+        {
+            Console.Error.WriteLine($"Pitwick is already running on the data folder {data}; close that game first (or start this one with another --data-dir)");
+            return ExitFolderInUse;
+        }
+        using (folderLock)
+        {
+            var clock = new SystemClock();
+            using var log = new FileLog(data, clock);
+            if (locked == DataFolderLock.Outcome.Unavailable)
+                log.Warning($"the data folder cannot be locked ({lockProblem}); a second game on it would not be noticed");
+            return RunLocked(launch, data, log, clock);
+        }
+    }
+
+    static int RunLocked(Launch launch, string data, FileLog log, SystemClock clock)
+    {
         int seed = launch.Seed ?? Environment.TickCount;
         log.Info($"Pitwick starts: data folder {data}, seed {seed}{(launch.Options.ResetNextGame ? ", development reset" : "")}{(launch.Options.IsForTikTok ? ", demonstration mode" : "")}");
+        using var stop = new StopSignals(log);
         IBackend backend;
         if (launch.Headless) backend = new HeadlessBackend();
         else
@@ -43,47 +74,74 @@ public static class Launcher
             catch (Exception ex)
             {
                 log.Error($"the window could not be opened: {ex.Message}");
-                return 1;
+                return ExitNoWindow;
+            }
+            if (backend is RaylibBackend { WindowOpen: false })
+            {
+                // The backend has said why; nothing is built, run or saved.
+                backend.Dispose();
+                log.Info("Pitwick quits without starting: no window");
+                return ExitNoWindow;
             }
         }
+        int code = ExitOk;
+        bool saved = false;
         using (backend)
         {
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
             var runner = session.Runner;
+            stop.Attach(runner);
             try
             {
                 if (launch.Headless) RunHeadless(runner, launch.Seconds ?? 0f);
-                else RunWindow(runner, launch, log);
+                else if (!RunWindow(runner, launch, log)) code = ExitScreenshot;
             }
             finally
             {
+                // The quit save runs on this thread, whatever ended the loop.
                 runner.Quit();
+                saved = session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame;
             }
         }
-        log.Info("Pitwick quits");
-        return 0;
+        string how = saved ? "the game is saved" : "nothing was saved";
+        log.Info(stop.Received is { } signal ? $"Pitwick quits on {signal}; {how}" : $"Pitwick quits; {how}");
+        stop.QuitDone();
+        return code;
     }
 
     static void RunHeadless(GameRunner runner, float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / HeadlessBackend.FixedFrame - 1e-4f);
-        for (int i = 0; i < frames; i++) runner.Frame(HeadlessBackend.FixedFrame);
+        for (int i = 0; i < frames && !runner.StopRequested; i++)
+        {
+            runner.Frame(HeadlessBackend.FixedFrame);
+            if (i == 0) FirstFrame(runner);
+        }
     }
 
-    static void RunWindow(GameRunner runner, Launch launch, ILog log)
+    static void FirstFrame(GameRunner runner) => runner.Scene.Log.Info("the first frame has run: the game saves from now on");
+
+    /// <summary>Runs frames until the window closes or a stop is asked; false when a screenshot was asked and could not be saved.</summary>
+    static bool RunWindow(GameRunner runner, Launch launch, ILog log)
     {
         var backend = runner.Backend;
-        while (!backend.CloseRequested)
+        while (!backend.CloseRequested && !runner.StopRequested)
         {
             runner.Frame();
+            if (runner.FramesRun == 1) FirstFrame(runner);
             if (launch.Screenshot is { } path && runner.Scene.Time.time >= launch.ScreenshotAfter)
             {
-                if (backend.SaveScreenshot(path)) log.Info($"screenshot saved to {path}");
-                else log.Error($"the screenshot {path} could not be saved");
-                return;
+                if (backend.SaveScreenshot(path))
+                {
+                    log.Info($"screenshot saved to {path}");
+                    return true;
+                }
+                log.Error($"the screenshot {path} could not be saved");
+                return false;
             }
         }
+        return true;
     }
 
     /// <summary>Opens an http(s) address with the desktop's own opener; anything else is refused.</summary>

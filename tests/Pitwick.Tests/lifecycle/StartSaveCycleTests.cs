@@ -64,6 +64,7 @@ public class StartSaveCycleTests
     {
         using var dir = new TempFolder();
         var host = GameHost.Start(dir.Path);
+        host.Step(); // saving starts with the first frame
         var w = host.World;
         w.Upgrades.maxlvlUpgMiningSpeed = 40;
         w.Upgrades.maxlvlUpDigDown = 41;
@@ -187,6 +188,7 @@ public class StartSaveCycleTests
     {
         using var dir = new TempFolder();
         var first = GameHost.Start(dir.Path);
+        first.Step();
         first.World.Money.moneyScore = 500;
         first.Quit();
         Assert.True(File.Exists(first.World.Spawn.CountFilePath));
@@ -202,6 +204,9 @@ public class StartSaveCycleTests
         var prefs = PreferenceStore.Open(dir.Path, new Pitwick.Platform.Services.MemoryLog(), reset.Clock);
         Assert.Empty(prefs.Keys);
         Assert.False(File.Exists(reset.World.Spawn.CountFilePath));
+        // No generation of the store still holds the old game.
+        foreach (var file in Directory.GetFiles(dir.Path, PreferenceStore.FileName + "*"))
+            Assert.DoesNotContain(SpawnManager.SaveKey, File.ReadAllText(file));
     }
 
     [Fact]
@@ -231,6 +236,7 @@ public class StartSaveCycleTests
         {
             System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
             var host = GameHost.Start(dir.Path);
+            host.Step();
             host.World.Spawn.SaveMethod(false);
             System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
             var next = host.Restart();
@@ -249,6 +255,7 @@ public class StartSaveCycleTests
     {
         using var dir = new TempFolder();
         var host = GameHost.Start(dir.Path);
+        host.Step();
         host.World.Money.moneyScore = 77;
         host.World.Spawn.SaveMethod(false);
         host.World.Money.moneyScore = 88;
@@ -271,6 +278,7 @@ public class StartSaveCycleTests
         var third = GameHost.Start(dir.Path, clock: host.Clock);
         Assert.Equal(StartKind.Fresh, third.World.Spawn.StartedAs);
         Assert.Contains(Directory.GetFiles(Path.Combine(dir.Path, DamagedFiles.FolderName)), f => File.ReadAllText(f) == "not a record");
+        third.Step();
         third.Quit();
         Assert.Equal(0f, StoredRecord(third).GetProperty("_moneyScore").GetSingle());
     }
@@ -290,6 +298,7 @@ public class StartSaveCycleTests
     {
         using var dir = new TempFolder();
         var host = GameHost.Start(dir.Path);
+        host.Step();
         host.World.Money.moneyScore = 42;
         host.World.Spawn.SaveMethod(false);
         host.World.Spawn.SaveMethod(false);

@@ -1,43 +1,28 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using Pitwick.Tests.Platform;
+using Xunit.Abstractions;
 
 namespace Pitwick.Tests.SceneSetup;
 
 /// <summary>The real game in a real window: started as players start it, it must draw something.</summary>
 public class WindowSmokeTests
 {
+    readonly ITestOutputHelper _output;
+
+    public WindowSmokeTests(ITestOutputHelper output) => _output = output;
+
     [Fact]
-    public async Task The_window_opens_draws_the_board_and_saves_a_screenshot_and_the_game_on_closing()
+    public void The_window_opens_draws_the_board_and_saves_a_screenshot_and_the_game_on_closing()
     {
         using var dir = new TempFolder();
+        GameProcess.WriteOfflineSettings(dir.Path);
         string shot = dir.File("shot.png");
-        string game = Path.Combine(AppContext.BaseDirectory, "Pitwick.dll");
-        Assert.True(File.Exists(game), $"the game is not built next to the tests: {game}");
-
-        var args = new List<string> { game, "--data-dir", dir.Path, "--seed", "3", "--screenshot", shot, "--after", "1.5" };
-        ProcessStartInfo psi;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            psi = new ProcessStartInfo("dotnet");
-        }
-        else
-        {
-            Assert.True(File.Exists("/usr/bin/xvfb-run"), "no display and no xvfb-run: install xvfb to run the window test");
-            psi = new ProcessStartInfo("/usr/bin/xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(cts.Token);
-        string log = await output + await errors;
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {log}");
-        Assert.True(File.Exists(shot), $"no screenshot: {log}");
+        using var run = WindowGame.Start(["--data-dir", dir.Path, "--seed", "3", "--screenshot", shot, "--after", "1.5"],
+            "the first frame has run", _output);
+        var game = run.Game;
+        int? code = game.WaitForExit(TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit code {code}: {game.Output}");
+        Assert.True(File.Exists(shot), $"no screenshot: {game.Output}");
 
         var (width, height, colours) = PngColours(File.ReadAllBytes(shot));
         Assert.Equal((1080, 1920), (width, height));
