@@ -16,7 +16,7 @@ public class SaveArmingTests
         int pieces = first.World.Spawn._dirts.Count;
         Assert.True(pieces > 0);
         first.Quit();
-        var stored = PlayedFolder.Snapshot(dir.Path);
+        var stored = Pitwick.Tests.SceneSetup.PlayedFolder.Snapshot(dir.Path);
 
         // The pieces are made but not yet on the board's list: a save now would store an empty board.
         var next = GameHost.Start(dir.Path, clock: first.Clock);
@@ -24,7 +24,7 @@ public class SaveArmingTests
         Assert.False(next.World.Spawn.SavingArmed);
         next.World.Spawn.SaveMethod(true, durable: true);
         next.Quit();
-        Assert.Equal(stored, PlayedFolder.Snapshot(dir.Path));
+        Assert.Equal(stored, Pitwick.Tests.SceneSetup.PlayedFolder.Snapshot(dir.Path));
 
         var third = GameHost.Start(dir.Path, clock: next.Clock);
         third.Step();
@@ -32,6 +32,6 @@ public class SaveArmingTests
         Assert.Equal(pieces, third.World.Spawn._dirts.Count);
         third.Quit();
         string prefs = Pitwick.Platform.Storage.PreferenceStore.FileName;
-        Assert.NotEqual(stored[prefs], PlayedFolder.Snapshot(dir.Path)[prefs]);
+        Assert.NotEqual(stored[prefs], Pitwick.Tests.SceneSetup.PlayedFolder.Snapshot(dir.Path)[prefs]);
     }
 }

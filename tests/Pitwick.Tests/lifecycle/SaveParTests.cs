@@ -154,7 +154,7 @@ public class SaveParTests
     }
 
     [Fact]
-    public void A_game_started_on_a_known_record_stores_it_back_byte_for_byte()
+    public void A_game_started_on_a_known_record_takes_it_back_byte_for_byte()
     {
         using var dir = new TempFolder();
         var clock = new ManualClock(GameHost.DefaultStart);
@@ -163,13 +163,14 @@ public class SaveParTests
         prefs.Save();
 
         var host = GameHost.Start(dir.Path, clock: clock);
-        host.World.Spawn.SaveMethod(false);
+        // Before the first frame nothing is saved, so the record is taken back the way a save takes it.
+        var taken = new SavePar();
+        host.World.Spawn.CopyToRecord(taken);
 
         Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
-        var stored = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
         // The per-second sum is always the board's, and this folder holds no board.
         Assert.Equal(SaveParGolden.SavedByTheGame.Replace("\"passiveProfit\":1234.5677,", "\"passiveProfit\":0,", StringComparison.Ordinal),
-            stored.GetString(SpawnManager.SaveKey));
+            SaveParJson.Write(taken));
     }
 
     [Fact]
