@@ -4,13 +4,27 @@ namespace Pitwick.Platform.Raylib;
 
 /// <summary>
 /// raylib crashes the process (inside InitWindow) when GLFW cannot start, so on Linux the X
-/// server is tried first: GLFW in this raylib build speaks X11 only (XWayland is fine).
+/// server is tried first: GLFW in this raylib build speaks X11 only (XWayland is fine). The
+/// probe's connection stays open until the window is up: an X server that resets when its last
+/// client leaves (Xvfb does) would otherwise refuse GLFW in the moment after the probe.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    static nint s_connection;
+    static delegate* unmanaged[Cdecl]<nint, int> s_close;
+
+    /// <summary>Closes the probe's connection, once the window holds one of its own.</summary>
+    public static void Release()
+    {
+        if (s_connection == 0) return;
+        _ = s_close(s_connection);
+        s_connection = 0;
+    }
+
     public static bool CanOpenWindow(out string reason)
     {
         reason = "";
+        Release();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
 
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -36,7 +50,8 @@ internal static unsafe class DisplayProbe
                 reason = $"the X display '{display}' cannot be reached";
                 return false;
             }
-            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
+            s_connection = connection;
+            s_close = (delegate* unmanaged[Cdecl]<nint, int>)close;
             return true;
         }
         catch (Exception e)

@@ -68,6 +68,7 @@ public sealed class RaylibBackend : IBackend
             SetConfigFlags(flags);
             InitWindow(width, height, string.IsNullOrEmpty(options.Title) ? "Pitwick" : options.Title);
             _windowOpen = IsWindowReady();
+            DisplayProbe.Release();
             if (!_windowOpen) noDisplay = "no OpenGL 3.3 context";
         }
         if (!_windowOpen)

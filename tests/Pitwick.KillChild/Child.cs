@@ -88,10 +88,18 @@ public static class Child
         return 0;
     }
 
-    /// <summary>The board as cell:level pairs in cell order; two pieces on one cell show as a repeated cell.</summary>
+    /// <summary>
+    /// The board as cell:level pairs in cell order, each piece as its file stores it; two pieces on
+    /// one cell show as a repeated cell.
+    /// </summary>
     internal static string Board(IEnumerable<MergePrefabController> pieces)
     {
-        var cells = pieces.Select(p => (p.currentIndexParent, p._prefabLevel)).Order().Select(p => $"{p.currentIndexParent}:{p._prefabLevel}");
+        var record = new Save();
+        var cells = pieces.Select(p =>
+        {
+            SpawnManager.FillRecord(record, p);
+            return (record._currentIndexParent, record._prefLVL);
+        }).Order().Select(p => $"{p.Item1}:{p.Item2}");
         return string.Join(',', cells) is { Length: > 0 } s ? s : "empty";
     }
 
