@@ -14,6 +14,7 @@ internal static class Campaigns
     static readonly (string Name, Section Run)[] s_sections =
     [
         ("kills", KillCampaign.Run),
+        ("readers", ReaderFuzzCampaign.Run),
     ];
 
     /// <summary><c>--campaign [--only NAME] [options of the sections]</c>; non-zero when a campaign found a fault.</summary>
