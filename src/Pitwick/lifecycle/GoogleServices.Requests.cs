@@ -35,7 +35,8 @@ public sealed partial class GoogleServices
     // A cloud save in flight when the window closes gets this long to reach the folder.
     static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
 
-    readonly record struct PendingAnswer(Task Work, Action Deliver);
+    // Writes: the request changes the slot (a cloud save); the others only read or probe it.
+    readonly record struct PendingAnswer(Task Work, Action Deliver, bool Writes);
 
     readonly List<PendingAnswer> _answers = new();
     CloudSaveFolder? _cloud;
@@ -95,8 +96,12 @@ public sealed partial class GoogleServices
         var work = _answers.Select(a => a.Work).ToArray();
         try
         {
-            if (!Task.WaitAll(work, QuitGrace))
-                Scene.Log.Error("Cloud: a cloud request was still under way when the game closed; the slot keeps its previous copy");
+            if (Task.WaitAll(work, QuitGrace)) return;
+            // Only a save cut short loses something the player asked for; a sign-in or a read has nothing to keep.
+            if (_answers.Exists(a => a.Writes && !a.Work.IsCompleted))
+                Scene.Log.Warning("Cloud: a cloud save was still under way when the game closed; the slot keeps its previous copy");
+            else
+                Scene.Log.Info("Cloud: the cloud sign-in or a cloud read was still under way when the game closed; it is left unfinished");
         }
         catch (AggregateException e)
         {
@@ -186,7 +191,7 @@ public sealed partial class GoogleServices
         // A clock set back must not take played time away.
         if (played < TimeSpan.Zero) played = TimeSpan.Zero;
         var change = new CloudSlotChange(game.TotalTimePlayed + played, SavedGameDescription + now.ToString(CultureInfo.CurrentCulture));
-        Answer(Task.Run(() => cloud.Commit(game, change, savedData)), OnSavedGameWritten, CloudStatus.Failed);
+        Answer(Task.Run(() => cloud.Commit(game, change, savedData)), OnSavedGameWritten, CloudStatus.Failed, writes: true);
     }
 
     public void OnSavedGameWritten(CloudStatus status)
@@ -269,7 +274,7 @@ public sealed partial class GoogleServices
     }
 
     /// <summary>Keeps <paramref name="work"/> until it is done; the frame then hands its result to <paramref name="then"/>.</summary>
-    void Answer<T>(Task<T> work, Action<T> then, T whenBroken)
+    void Answer<T>(Task<T> work, Action<T> then, T whenBroken, bool writes = false)
     {
         _answers.Add(new PendingAnswer(work, () =>
         {
@@ -285,6 +290,6 @@ public sealed partial class GoogleServices
                 Scene.Log.Error("Cloud: the answer of a cloud request could not be handled: " + e.Message);
                 RequestFailed();
             }
-        }));
+        }, writes));
     }
 }
