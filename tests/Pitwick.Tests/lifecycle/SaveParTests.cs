@@ -158,16 +158,14 @@ public class SaveParTests
     {
         using var dir = new TempFolder();
         var clock = new ManualClock(GameHost.DefaultStart);
-        var prefs = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
-        prefs.SetString(SpawnManager.SaveKey, SaveParGolden.Text);
-        prefs.Save();
+        StoredGame.Write(dir.Path, SaveParGolden.Text);
 
         var host = GameHost.Start(dir.Path, clock: clock);
         host.World.Spawn.SaveMethod(false);
 
         Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
         var stored = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
-        // The per-second sum is always the board's, and this folder holds no board.
+        // The per-second sum is always the board's, and this folder holds an empty board.
         Assert.Equal(SaveParGolden.SavedByTheGame.Replace("\"passiveProfit\":1234.5677,", "\"passiveProfit\":0,", StringComparison.Ordinal),
             stored.GetString(SpawnManager.SaveKey));
     }
