@@ -32,8 +32,8 @@ public sealed partial class GoogleServices
     internal const string LoadedLog = "succses load";
     internal const string NoDataLog = "no data, first save";
 
-    // A cloud save in flight when the window closes gets this long to reach the folder.
-    static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
+    /// <summary>How long a cloud request in flight when the window closes gets to finish (tests shorten it).</summary>
+    internal TimeSpan QuitGrace { get; set; } = TimeSpan.FromSeconds(5);
 
     // Writes: the request changes the slot (a cloud save); the others only read or probe it.
     readonly record struct PendingAnswer(Task Work, Action Deliver, bool Writes);

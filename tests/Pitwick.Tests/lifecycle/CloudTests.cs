@@ -47,6 +47,12 @@ public sealed class CloudMachine : IDisposable
         }
     }
 
+    /// <summary>Waits for the cloud folder work under way, without a frame to take up its answer.</summary>
+    public void WaitForWork()
+    {
+        if (Cloud.PendingWork is { } work && !work.Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException("the cloud work never finished");
+    }
+
     public void Save()
     {
         Cloud.OpenSavedGame(true);
@@ -626,6 +632,47 @@ public sealed class CloudTests : IDisposable
         Assert.True(m.Cloud.IsCompleteProcessGoogle);
         Assert.True(m.Host.Log.Contains(LogLevels.Error, "could not be written"));
         Assert.True(Directory.Exists(SlotFile()));
+    }
+
+    /// <summary>
+    /// A request held up at quit by a slot file that is a pipe nobody writes yet: a read left
+    /// unfinished loses nothing and is no error; a save cut short is a warning.
+    /// </summary>
+    [Theory]
+    [InlineData(false, LogLevels.Info, "a cloud read was still under way when the game closed")]
+    [InlineData(true, LogLevels.Warning, "a cloud save was still under way when the game closed")]
+    public void A_request_still_under_way_at_quit_is_no_error(bool saving, string level, string logged)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var m = Machine();
+        m.Cloud.QuitGrace = TimeSpan.Zero; // the pipe holds the request however long the quit waits
+        string slot = SlotFile();
+        if (!saving) MakePipe(slot);
+        m.Cloud.OpenSavedGame(saving);
+        if (saving)
+        {
+            // The slot opens empty; the write that follows first reads the slot file, now the pipe.
+            m.WaitForWork();
+            MakePipe(slot);
+            m.Host.Step();
+        }
+        try
+        {
+            m.Host.Quit();
+            Assert.True(m.Host.Log.Contains(level, logged), string.Join("\n", m.Host.Log.Lines));
+        }
+        finally
+        {
+            // Lets the held request finish with a sound copy, so no thread stays blocked on the pipe.
+            File.WriteAllText(slot, SlotText(1, RecordText(_ => { })));
+        }
+    }
+
+    static void MakePipe(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", path);
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
     }
 
     // ------------------------------------------------------------------ the board and the buttons
