@@ -639,17 +639,18 @@ public sealed class CloudTests : IDisposable
     /// unfinished loses nothing and is no error; a save cut short is a warning.
     /// </summary>
     [Theory]
-    [InlineData(false, LogLevels.Info, "a cloud read was still under way when the game closed")]
-    [InlineData(true, LogLevels.Warning, "a cloud save was still under way when the game closed")]
-    public void A_request_still_under_way_at_quit_is_no_error(bool saving, string level, string logged)
+    [InlineData(false, false, LogLevels.Info, "a cloud read was still under way when the game closed")]
+    [InlineData(true, false, LogLevels.Warning, "a cloud save was still under way when the game closed")]
+    [InlineData(true, true, LogLevels.Warning, "a cloud save was still under way when the game closed")]
+    public void A_request_still_under_way_at_quit_is_no_error(bool saving, bool heldAtWrite, string level, string logged)
     {
         if (!OperatingSystem.IsLinux()) return;
         var m = Machine();
         m.Cloud.QuitGrace = TimeSpan.Zero; // the pipe holds the request however long the quit waits
         string slot = SlotFile();
-        if (!saving) MakePipe(slot);
+        if (!heldAtWrite) MakePipe(slot);
         m.Cloud.OpenSavedGame(saving);
-        if (saving)
+        if (heldAtWrite)
         {
             // The slot opens empty; the write that follows first reads the slot file, now the pipe.
             m.WaitForWork();
