@@ -5,6 +5,9 @@ public sealed class MemoryLog : ILog
 {
     private readonly object _gate = new();
     private readonly List<(string Level, string Message)> _lines = [];
+    private readonly List<string> _expected = [];
+    private bool _expectAny;
+    private int _checked;
 
     /// <summary>A snapshot of the lines so far, oldest first; Level is one of <see cref="LogLevels"/>.</summary>
     public IReadOnlyList<(string Level, string Message)> Lines
@@ -47,6 +50,47 @@ public sealed class MemoryLog : ILog
         lock (_gate)
         {
             _lines.Clear();
+            _checked = 0;
+        }
+    }
+
+    /// <summary>Error lines containing one of <paramref name="fragments"/> are expected from now on.</summary>
+    public MemoryLog ExpectErrors(params string[] fragments)
+    {
+        lock (_gate)
+        {
+            _expected.AddRange(fragments);
+        }
+        return this;
+    }
+
+    /// <summary>Every error line is expected (inputs that are damaged on purpose, in many ways).</summary>
+    public MemoryLog ExpectAnyErrors()
+    {
+        lock (_gate)
+        {
+            _expectAny = true;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// The error lines logged since the last call that no expectation covers; each line is
+    /// reported once.
+    /// </summary>
+    public IReadOnlyList<string> TakeUnexpectedErrors()
+    {
+        lock (_gate)
+        {
+            List<string>? found = null;
+            for (; _checked < _lines.Count; _checked++)
+            {
+                var (level, message) = _lines[_checked];
+                if (level != LogLevels.Error || _expectAny) continue;
+                if (_expected.Exists(f => message.Contains(f, StringComparison.Ordinal))) continue;
+                (found ??= []).Add(message);
+            }
+            return found ?? (IReadOnlyList<string>)Array.Empty<string>();
         }
     }
 

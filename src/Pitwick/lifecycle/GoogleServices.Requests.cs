@@ -32,10 +32,11 @@ public sealed partial class GoogleServices
     internal const string LoadedLog = "succses load";
     internal const string NoDataLog = "no data, first save";
 
-    // A cloud save in flight when the window closes gets this long to reach the folder.
-    static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
+    /// <summary>How long a cloud request in flight when the window closes gets to finish (tests shorten it).</summary>
+    internal TimeSpan QuitGrace { get; set; } = TimeSpan.FromSeconds(5);
 
-    readonly record struct PendingAnswer(Task Work, Action Deliver);
+    // Saves: the request is a step of a cloud save (its opening of the slot, or the write); the others only read or probe.
+    readonly record struct PendingAnswer(Task Work, Action Deliver, bool Saves);
 
     readonly List<PendingAnswer> _answers = new();
     CloudSaveFolder? _cloud;
@@ -95,8 +96,12 @@ public sealed partial class GoogleServices
         var work = _answers.Select(a => a.Work).ToArray();
         try
         {
-            if (!Task.WaitAll(work, QuitGrace))
-                Scene.Log.Error("Cloud: a cloud request was still under way when the game closed; the slot keeps its previous copy");
+            if (Task.WaitAll(work, QuitGrace)) return;
+            // Only a save cut short loses something the player asked for; a sign-in or a read has nothing to keep.
+            if (_answers.Exists(a => a.Saves && !a.Work.IsCompleted))
+                Scene.Log.Warning("Cloud: a cloud save was still under way when the game closed; the slot keeps its previous copy");
+            else
+                Scene.Log.Info("Cloud: the cloud sign-in or a cloud read was still under way when the game closed; it is left unfinished");
         }
         catch (AggregateException e)
         {
@@ -146,7 +151,8 @@ public sealed partial class GoogleServices
             RequestFailed();
             return;
         }
-        Answer(Task.Run(() => cloud.Open(filename)), r => OnSavedGameOpened(r.Status, r.Metadata), (Status: CloudStatus.Failed, Metadata: (CloudSlotMetadata?)null));
+        Answer(Task.Run(() => cloud.Open(filename)), r => OnSavedGameOpened(r.Status, r.Metadata), (Status: CloudStatus.Failed, Metadata: (CloudSlotMetadata?)null),
+            saves: IsSaving);
     }
 
     public void OnSavedGameOpened(CloudStatus status, CloudSlotMetadata? game)
@@ -186,7 +192,7 @@ public sealed partial class GoogleServices
         // A clock set back must not take played time away.
         if (played < TimeSpan.Zero) played = TimeSpan.Zero;
         var change = new CloudSlotChange(game.TotalTimePlayed + played, SavedGameDescription + now.ToString(CultureInfo.CurrentCulture));
-        Answer(Task.Run(() => cloud.Commit(game, change, savedData)), OnSavedGameWritten, CloudStatus.Failed);
+        Answer(Task.Run(() => cloud.Commit(game, change, savedData)), OnSavedGameWritten, CloudStatus.Failed, saves: true);
     }
 
     public void OnSavedGameWritten(CloudStatus status)
@@ -269,7 +275,7 @@ public sealed partial class GoogleServices
     }
 
     /// <summary>Keeps <paramref name="work"/> until it is done; the frame then hands its result to <paramref name="then"/>.</summary>
-    void Answer<T>(Task<T> work, Action<T> then, T whenBroken)
+    void Answer<T>(Task<T> work, Action<T> then, T whenBroken, bool saves = false)
     {
         _answers.Add(new PendingAnswer(work, () =>
         {
@@ -285,6 +291,6 @@ public sealed partial class GoogleServices
                 Scene.Log.Error("Cloud: the answer of a cloud request could not be handled: " + e.Message);
                 RequestFailed();
             }
-        }));
+        }, saves));
     }
 }

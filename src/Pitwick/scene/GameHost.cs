@@ -11,7 +11,8 @@ namespace Pitwick.SceneSetup;
 /// The whole game without a window, for tests and headless runs: a chosen data folder, a seeded
 /// random source and a settable clock that moves with game time; frames of 1/40 s. The web answers
 /// every address at once without touching the network, unless a test gives a web of its own; the
-/// adverts are the local player's.
+/// adverts are the local player's. An error line in the log fails the run at once (the frame or the
+/// start that logged it throws) unless the test said it expects it.
 /// </summary>
 public sealed class GameHost
 {
@@ -38,11 +39,15 @@ public sealed class GameHost
         _session.World.Spawn.WriteBoardFilesAtOnce = true;
         // Tests begin with a usable screen; a test of the start curtain turns it back on before the first frame.
         _session.World.Smithy.StartCurtain = false;
+        ThrowOnUnexpectedErrors();
     }
 
+    /// <param name="expectErrors">Fragments of the error lines this run is expected to log.</param>
     public static GameHost Start(string dataFolder, GameOptions? options = null, int seed = 1, ManualClock? clock = null,
-        string systemLanguage = "en-US", MemoryLog? log = null, IWebGet? web = null, IRewardedAds? ads = null)
-        => new(dataFolder, options ?? new GameOptions(), seed, clock ?? new ManualClock(DefaultStart), log ?? new MemoryLog(), systemLanguage, web, ads);
+        string systemLanguage = "en-US", MemoryLog? log = null, IWebGet? web = null, IRewardedAds? ads = null,
+        string[]? expectErrors = null)
+        => new(dataFolder, options ?? new GameOptions(), seed, clock ?? new ManualClock(DefaultStart),
+            (log ?? new MemoryLog()).ExpectErrors(expectErrors ?? []), systemLanguage, web, ads);
 
     public string DataFolder { get; }
     public GameOptions Options { get; }
@@ -62,7 +67,22 @@ public sealed class GameHost
         {
             Clock.Advance(TimeSpan.FromSeconds(HeadlessBackend.FixedFrame));
             _session.Runner.Frame(HeadlessBackend.FixedFrame);
+            ThrowOnUnexpectedErrors();
         }
+    }
+
+    /// <summary>Error lines containing one of <paramref name="fragments"/> are expected from now on.</summary>
+    public GameHost ExpectErrors(params string[] fragments)
+    {
+        Log.ExpectErrors(fragments);
+        return this;
+    }
+
+    void ThrowOnUnexpectedErrors()
+    {
+        var errors = Log.TakeUnexpectedErrors();
+        if (errors.Count > 0)
+            throw new UnexpectedErrorException("the game logged an error the test did not expect:\n" + string.Join("\n", errors));
     }
 
     /// <summary>Runs <paramref name="seconds"/> of game time.</summary>
@@ -83,13 +103,18 @@ public sealed class GameHost
     public void Press(Key key) { Backend.Press(key); Step(); }
 
     /// <summary>Quits the way closing the window does: the quit step runs (the final save).</summary>
-    public void Quit() => _session.Runner.Quit();
+    public void Quit()
+    {
+        _session.Runner.Quit();
+        ThrowOnUnexpectedErrors();
+    }
 
     /// <summary>Quits and starts a new run on the same data folder and clock.</summary>
-    public GameHost Restart(GameOptions? options = null, TimeSpan? away = null, int? seed = null)
+    public GameHost Restart(GameOptions? options = null, TimeSpan? away = null, int? seed = null, string[]? expectErrors = null)
     {
         Quit();
         if (away is { } a) Clock.Advance(a);
-        return new GameHost(DataFolder, options ?? Options, seed ?? Seed, Clock, new MemoryLog(), SystemLanguage, _web, _ads);
+        return new GameHost(DataFolder, options ?? Options, seed ?? Seed, Clock, new MemoryLog().ExpectErrors(expectErrors ?? []),
+            SystemLanguage, _web, _ads);
     }
 }

@@ -47,7 +47,7 @@ public class BoardDamageTests
         }
         var before = BoardFiles(folder).ToDictionary(p => Path.GetFileName(p), File.ReadAllBytes);
 
-        var next = GameHost.Start(folder, clock: f.Host.Clock);
+        var next = GameHost.Start(folder, clock: f.Host.Clock, expectErrors: [logged]);
         next.Step();
         string restored = string.Join(" ", next.World.Spawn._dirts.Select(d => $"{d.CellNumber}:{d._prefabLevel}"));
         Assert.Equal(pieces, restored);
@@ -83,7 +83,7 @@ public class BoardDamageTests
         File.WriteAllBytes(spawn.PieceFileBase + "2", BoardRecordFormat.WritePiece(new Save(Vector3.Zero, Vector3.One, 9, 9, 9, 30)));
         File.WriteAllText(spawn.CountFilePath, "garbage");
 
-        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["dirt.count0 is damaged"]);
         next.Step();
         Assert.Equal("30:1 29:2", string.Join(" ", next.World.Spawn._dirts.Select(d => $"{d.CellNumber}:{d._prefabLevel}")));
         Assert.Single(Directory.GetFiles(Path.Combine(f.Dir.Path, "damaged"), "dirt02-*"));
@@ -96,7 +96,7 @@ public class BoardDamageTests
         f.W.Spawn.SaveMethod(true);
         f.Host.Quit();
         File.Delete(f.W.Spawn.CountFilePath);
-        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["Path not found in " + f.W.Spawn.CountFilePath]);
         next.Step();
         Assert.Empty(next.World.Spawn._dirts);
         Assert.Equal("Path not found in " + f.W.Spawn.CountFilePath, Assert.Single(next.Log.Lines, l => l.Level == LogLevels.Error).Message);

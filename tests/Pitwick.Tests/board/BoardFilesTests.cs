@@ -57,7 +57,7 @@ public class BoardFilesTests
         WriteAt(f, 1, b, 30);
         var second = File.ReadAllBytes(f.W.Spawn.PieceFileBase + "1");
 
-        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["second piece on cell 30"]);
         next.RunSeconds(0.5f);
         var piece = Assert.Single(next.World.Spawn._dirts);
         Assert.Equal((30, 1), (piece.CellNumber, piece._prefabLevel));
@@ -85,7 +85,7 @@ public class BoardFilesTests
         // A 31st record pointing at an occupied cell: count raised, one more file.
         File.WriteAllBytes(f.W.Spawn.CountFilePath, BoardRecordFormat.WriteCount(31));
         WriteAt(f, 30, pieces[0], 1);
-        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["names 31 pieces"]);
         next.RunSeconds(0.5f);
         Assert.Equal(30, next.World.Spawn._dirts.Count);
         Assert.True(next.Log.Contains("ERROR", "names 31 pieces"));
@@ -119,7 +119,7 @@ public class BoardFilesTests
                 File.WriteAllBytes(spawn.PieceFileBase + "1", BoardRecordFormat.WritePiece(new Save(Vector3.Zero, Vector3.One, 44, 1, 1, 29)));
                 break;
         }
-        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: [logged]);
         next.RunSeconds(0.5f);
         Assert.Equal(restored, next.World.Spawn._dirts.Count);
         Assert.True(next.Log.Contains("ERROR", logged), string.Join("\n", next.Log.Lines));

@@ -46,7 +46,7 @@ public class BoardJournalTests(ITestOutputHelper output)
         var piece = BoardRecordFormat.WritePiece(new Save(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, 5, 243, 243, 12));
         File.WriteAllBytes(spawn.JournalFilePath, Journal(("dirt01", piece), ("dirt.count0", BoardRecordFormat.WriteCount(2))));
 
-        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["dirt01 does not read; it is kept in"]);
         next.Step();
         Assert.Equal("30:1 12:5", Pieces(next));
         Assert.False(File.Exists(spawn.JournalFilePath));
@@ -73,7 +73,7 @@ public class BoardJournalTests(ITestOutputHelper output)
         }
         try
         {
-            var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+            var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["the board save cut short could not be finished from"]);
             next.Step();
             Assert.Equal("12:5", Pieces(next));
             Assert.True(File.Exists(spawn.JournalFilePath));

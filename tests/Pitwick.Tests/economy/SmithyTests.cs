@@ -128,6 +128,7 @@ public class SmithyTests
         var s = f.W.Smithy;
         var piece = f.Place(30, value: 5f);
         int sounds = f.Host.Backend.HeadlessAudio.Played.Count;
+        f.Host.ExpectErrors("there is no pickaxe");
         s.SetterPickaxe(pickaxe);
         f.Host.RunSeconds(0.15f);
         Assert.Equal(0, s.EquippedPickaxe);
@@ -280,6 +281,7 @@ public class SmithyTests
         using var f = new BoardFixture();
         var w = f.W;
         PastStartCurtain(f.Host);
+        f.Host.ExpectErrors("loading curtain did not end");
         w.Loading._animator.enabled = false;
         w.Prestige._MinerTokenCount = 1f;
         w.Smithy.OpenBLLoading1();

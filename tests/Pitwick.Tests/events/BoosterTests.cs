@@ -443,9 +443,9 @@ public class BoosterTests
 
     // ---------------------------------------------------------------- a restart
 
-    static BoardFixture Restarted(BoardFixture f)
+    static BoardFixture Restarted(BoardFixture f, params string[] expectErrors)
     {
-        f.Host = f.Host.Restart();
+        f.Host = f.Host.Restart(expectErrors: expectErrors);
         f.StopMiners();
         return f;
     }
@@ -529,7 +529,7 @@ public class BoosterTests
         (e.IsTimerx10, e._timerx10BOOST) = (x10, 50f);
         (e.IsAutoMerge, e._timerAutoMergeBOOST) = (auto, 50f);
         (e.x100BoostShow, e.x100BoostTimer) = (x100, 50f);
-        Restarted(f);
+        Restarted(f, "the stored game runs several special boosters at once");
         e = f.W.Events;
         Assert.Equal(runs == "x10", e.IsTimerx10);
         Assert.Equal(runs == "auto", e.IsAutoMerge);
@@ -554,6 +554,7 @@ public class BoosterTests
         sm._cooldownTime = 0.6f; // as stored during ×10
         e.IsTimerx10 = true;
         e._timerx10BOOST = timer;
+        f.Host.ExpectErrors("the stored time left of ×10 is");
         e.BoosterRestart();
         sm._cooldownTime = 0.6f;
         f.Host.Step(2);
@@ -576,6 +577,7 @@ public class BoosterTests
         f.W.Spawn._TickProfit = 2f * Base;
         e.x2BoostShow = true;
         e.x2BoostTimer = timer;
+        f.Host.ExpectErrors("the stored time left of the ×2 booster is");
         e.BoosterRestart();
         f.Host.RunSeconds(1.2f);
         Assert.False(e.x2BoostShow);
@@ -590,7 +592,7 @@ public class BoosterTests
         var e = f.W.Events;
         (e.x2BoostShow, e.x3BoostShow, e.x5BoostShow) = (false, true, true);
         (e.x3BoostTimer, e.x5BoostTimer) = (100f, 100f);
-        Restarted(f);
+        Restarted(f, "income boosters at once");
         e = f.W.Events;
         Assert.True(e.x3BoostShow);
         Assert.False(e.x5BoostShow);

@@ -143,6 +143,7 @@ public class HudTests
         using var f = new BoardFixture();
         var p = f.Place(30, level: 1, value: 3f);
         f.Settle();
+        f.Host.ExpectErrors("refused");
         f.W.Events.StartUmnojit(factor);
         f.W.Events.StartRazdelit(factor);
         f.Host.RunSeconds(0.2f);

@@ -68,7 +68,8 @@ public class MultiplierTimingTests
     static void PutCloudRecord(BoardFixture f)
     {
         CloudMachine.Settle(f.Host); // signed in
-        var r = new SavePar { s_MinerTokenCount = 1f, s_mnojitelToken = 10f, s_AllNatureCoinCount = 50f, _MnojitelNatureCoin = 1.5f, _MnojitelBL = 2f, _ChestDropChance = 0.1f };
+        var r = Lifecycle.StoredGame.FreshRecord();
+        (r.s_MinerTokenCount, r.s_mnojitelToken, r.s_AllNatureCoinCount, r._MnojitelNatureCoin, r._MnojitelBL, r._ChestDropChance) = (1f, 10f, 50f, 1.5f, 2f, 0.1f);
         r._IsHavePickaxe[0] = r._IsHavePickaxe[1] = true;
         r._IsEqiupPickaxe[1] = true;
         WriteCloudSlot(f, r);
@@ -175,7 +176,8 @@ public class MultiplierTimingTests
         f.Settle();
         CloudMachine.Settle(f.Host);
         // A token (×10) and 300 nature coins (×4): a new level-0 piece is worth 40.
-        var r = new SavePar { s_MinerTokenCount = 1f, s_mnojitelToken = 10f, s_AllNatureCoinCount = 300f, _MnojitelNatureCoin = 4f, _MnojitelBL = 1f };
+        var r = Lifecycle.StoredGame.FreshRecord();
+        (r.s_MinerTokenCount, r.s_mnojitelToken, r.s_AllNatureCoinCount, r._MnojitelNatureCoin, r._MnojitelBL) = (1f, 10f, 300f, 4f, 1f);
         r._IsHavePickaxe[0] = r._IsEqiupPickaxe[0] = true;
         WriteCloudSlot(f, r);
 
@@ -197,8 +199,11 @@ public class MultiplierTimingTests
         var piece = f.Place(30, level: 2, value: 9f);
         f.Settle();
         CloudMachine.Settle(f.Host);
-        WriteCloudSlot(f, new SavePar { s_mnojitelToken = 10f, _MnojitelNatureCoin = 1f, _MnojitelBL = pickaxe });
+        var r = Lifecycle.StoredGame.FreshRecord();
+        (r.s_mnojitelToken, r._MnojitelNatureCoin, r._MnojitelBL) = (10f, 1f, pickaxe);
+        WriteCloudSlot(f, r);
 
+        f.Host.ExpectErrors("the pickaxe multiplier is", "_MnojitelBL = -2 lies outside");
         f.W.Cloud.OpenSavedGame(false);
         CloudMachine.Settle(f.Host);
         Assert.Equal(Math.Max(pickaxe, 0f), f.W.Smithy.MnojitelBL); // a negative one is held at 0 as the record is read

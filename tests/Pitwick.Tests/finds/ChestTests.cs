@@ -512,6 +512,7 @@ public class ChestTests
         using var f = new ChestFixture();
         var c = f.C;
         f.Host.Log.Clear();
+        f.Host.ExpectErrors("a chest of the unknown type 7 goes into a slot", "a chest with no usable time left (NaN)", "a chest with no usable time left (Infinity)");
         c.ChestToSlot(7, 100f);
         c.ChestToSlot(1, float.NaN);
         c.ChestToSlot(2, float.PositiveInfinity, true);
@@ -521,6 +522,7 @@ public class ChestTests
         Assert.Equal(3, Errors(f));
 
         c._keyCount = 1;
+        f.Host.ExpectErrors("BreakOpenMeth: there is no chest slot 9", "SpeedUpChestTimer: there is no chest slot -1", "OpenChest: there is no chest slot 6");
         c.BreakOpenMeth(9, 0);
         c.SpeedUpChestTimer(-1);
         c.OpenChest(6, 0);
@@ -529,6 +531,7 @@ public class ChestTests
 
         // The unknown kind opens as a wooden chest.
         float fossils = f.W.Money.fossilsScore;
+        f.Host.ExpectErrors("a chest of the unknown type 7 pays the wooden chest's reward");
         c.BreakOpenMeth(0, 7);
         Assert.InRange(f.W.Money.fossilsScore - fossils, 30f, 99f);
         Assert.True(c.ChestsREWARDListOfReward[3].ActiveSelf);

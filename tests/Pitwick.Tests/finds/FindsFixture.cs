@@ -16,9 +16,9 @@ public sealed class FindsFixture : IDisposable
     public readonly TempFolder Dir = new();
     public readonly GameHost Host;
 
-    public FindsFixture(bool digging = false, Action<GameWorld>? beforeFirstFrame = null, int seed = 1)
+    public FindsFixture(bool digging = false, Action<GameWorld>? beforeFirstFrame = null, int seed = 1, string[]? expectErrors = null)
     {
-        Host = GameHost.Start(Dir.Path, seed: seed);
+        Host = GameHost.Start(Dir.Path, seed: seed, expectErrors: expectErrors);
         W.Upgrades._ChanseX2Dirt = -1;
         beforeFirstFrame?.Invoke(W);
         Host.Step(); // first enable: the miners take their speeds

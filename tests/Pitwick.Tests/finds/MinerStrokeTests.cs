@@ -20,7 +20,8 @@ public class MinerStrokeTests
     [Fact]
     public void A_mining_speed_level_that_would_stop_the_miners_is_logged_and_they_dig_at_speed_1()
     {
-        using var f = new FindsFixture(digging: true, beforeFirstFrame: w => w.Upgrades._currentlvlUpgMiningSpeed = 60);
+        using var f = new FindsFixture(digging: true, beforeFirstFrame: w => w.Upgrades._currentlvlUpgMiningSpeed = 60,
+            expectErrors: ["mining-speed level 60"]);
         Assert.Equal(1f, f.Miners.anim.speed);
         Assert.True(f.Host.Log.Contains(LogLevels.Error, "mining-speed level 60"));
     }

@@ -27,7 +27,7 @@ public sealed class DamagedStartTests
         byte[] damaged = Encoding.UTF8.GetBytes(File.ReadAllText(path).Replace("\": \"", "\": \"\\ud800", StringComparison.Ordinal));
         File.WriteAllBytes(path, damaged);
 
-        var next = GameHost.Start(dir.Path, clock: first.Clock);
+        var next = GameHost.Start(dir.Path, clock: first.Clock, expectErrors: [path + " is damaged"]);
         next.Step();
 
         Assert.Equal(StartKind.Stored, next.World.Spawn.StartedAs);

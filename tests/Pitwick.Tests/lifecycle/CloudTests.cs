@@ -17,11 +17,12 @@ public sealed class CloudMachine : IDisposable
     public GameHost Host;
 
     /// <param name="cloudFolder">The cloud folder setting; null keeps the default folder inside the data folder.</param>
-    public CloudMachine(string? cloudFolder, string systemLanguage = "en-US")
+    /// <param name="expectErrors">Fragments of the error lines the start (the sign-in) is expected to log.</param>
+    public CloudMachine(string? cloudFolder, string systemLanguage = "en-US", string[]? expectErrors = null)
     {
         if (cloudFolder is not null)
             File.WriteAllText(Data.File(BuildSettings.FileName), JsonSerializer.Serialize(new Dictionary<string, string> { ["cloudFolder"] = cloudFolder }));
-        Host = GameHost.Start(Data.Path, systemLanguage: systemLanguage);
+        Host = GameHost.Start(Data.Path, systemLanguage: systemLanguage, expectErrors: expectErrors);
         // The miners stand still: no new pieces, so no income moves the numbers under test.
         W.Miners.gameObject.SetActive(false);
         Host.Step();
@@ -44,6 +45,12 @@ public sealed class CloudMachine : IDisposable
             if (!work.Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException("the cloud work never finished");
             host.Step();
         }
+    }
+
+    /// <summary>Waits for the cloud folder work under way, without a frame to take up its answer.</summary>
+    public void WaitForWork()
+    {
+        if (Cloud.PendingWork is { } work && !work.Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException("the cloud work never finished");
     }
 
     public void Save()
@@ -72,9 +79,9 @@ public sealed class CloudTests : IDisposable
         _cloud.Dispose();
     }
 
-    CloudMachine Machine(string? cloudFolder = "", string systemLanguage = "en-US")
+    CloudMachine Machine(string? cloudFolder = "", string systemLanguage = "en-US", string[]? expectErrors = null)
     {
-        var m = new CloudMachine(cloudFolder == "" ? _cloud.Path : cloudFolder, systemLanguage);
+        var m = new CloudMachine(cloudFolder == "" ? _cloud.Path : cloudFolder, systemLanguage, expectErrors);
         _machines.Add(m);
         return m;
     }
@@ -87,7 +94,7 @@ public sealed class CloudTests : IDisposable
 
     static string RecordText(Action<SavePar> change)
     {
-        var r = new SavePar();
+        var r = StoredGame.FreshRecord();
         change(r);
         return SaveParJson.Write(r);
     }
@@ -124,7 +131,7 @@ public sealed class CloudTests : IDisposable
         };
         if (kind == FolderKind.ChosenIsAFile) File.WriteAllText(setting!, "not a folder");
 
-        var m = Machine(setting);
+        var m = Machine(setting, expectErrors: signedIn ? [] : ["Cloud sign-in: the cloud folder"]);
 
         Assert.Equal(signedIn, m.Cloud.startDateTime is not null);
         Assert.Equal(signedIn, Shown(m.Cloud.butt[0]));
@@ -158,8 +165,9 @@ public sealed class CloudTests : IDisposable
     [Fact]
     public void Requests_without_a_sign_in_fail_and_leave_the_buttons_free()
     {
-        var m = Machine(Path.Combine(_cloud.Path, "missing"));
+        var m = Machine(Path.Combine(_cloud.Path, "missing"), expectErrors: ["Cloud sign-in: the cloud folder"]);
         m.W.Money.moneyScore = 5;
+        m.Host.ExpectErrors("could not be opened (NotSignedIn)");
         m.Save();
         Assert.Equal("Failed save", m.Status);
         Assert.True(m.Cloud.IsCompleteProcessGoogle);
@@ -308,6 +316,7 @@ public sealed class CloudTests : IDisposable
         Assert.Equal(saved, m.Status);
 
         Directory.Delete(_cloud.Path, recursive: true);
+        m.Host.ExpectErrors("cannot be listed", "could not be opened");
         m.Save();
         Assert.Equal(saveFailed, m.Status);
         m.Load();
@@ -350,6 +359,13 @@ public sealed class CloudTests : IDisposable
         m.W.Money.moneyScore = 64;
         if (fault is Fault.OpenFailsOnSave or Fault.OpenFailsOnLoad) Directory.Delete(_cloud.Path, recursive: true); // unmounted after the sign-in
 
+        m.Host.ExpectErrors(fault switch
+        {
+            Fault.OpenFailsOnSave or Fault.OpenFailsOnLoad => ["cannot be listed", "could not be opened"],
+            Fault.WriteFails => ["could not be written"],
+            Fault.NoRecord => ["does not hold a game record"],
+            _ => [],
+        });
         m.Cloud.OpenSavedGame(saving);
         Assert.Equal("Please wait", m.Status);
         m.Settle();
@@ -492,6 +508,7 @@ public sealed class CloudTests : IDisposable
         File.WriteAllText(SlotFile("test (1).json"), SlotText(10, RecordText(r => r._moneyScore = 808)));
         var m = Machine();
 
+        m.Host.ExpectErrors("test.json is skipped");
         m.Load();
 
         Assert.Equal(808f, m.W.Money.moneyScore);
@@ -505,12 +522,14 @@ public sealed class CloudTests : IDisposable
         File.WriteAllBytes(SlotFile(), damaged);
         var loader = Machine();
         loader.W.Money.moneyScore = 9;
+        loader.Host.ExpectErrors("test.json is skipped: it is not valid UTF-8 text");
         loader.Load();
         Assert.Equal("No data on cloud", loader.Status);
         Assert.Equal(9, loader.W.Money.moneyScore);
 
         var saver = Machine();
         saver.W.Money.moneyScore = 4242;
+        saver.Host.ExpectErrors("test.json is skipped: it is not valid UTF-8 text", "Cloud: the damaged slot file");
         saver.Save();
 
         Assert.Equal("Succes save", saver.Status);
@@ -533,6 +552,7 @@ public sealed class CloudTests : IDisposable
         m.W.Events.StopAllCoroutines();
         m.Host.Scene.Services.Prefs.DeleteKey(SpawnManager.SaveKey);
 
+        m.Host.ExpectErrors("does not hold a game record");
         m.Load();
 
         Assert.Equal((64f, 3f), (m.W.Money.moneyScore, m.W.Prestige._NatureCoinCount));
@@ -571,6 +591,7 @@ public sealed class CloudTests : IDisposable
         m.Host.Scene.Services.Prefs.DeleteKey(SpawnManager.SaveKey);
         string before = LocalGame(m);
 
+        m.Host.ExpectErrors("does not hold a game record");
         m.Load();
 
         Assert.Equal(before, LocalGame(m));
@@ -604,12 +625,55 @@ public sealed class CloudTests : IDisposable
         Directory.CreateDirectory(SlotFile());
         var m = Machine();
 
+        m.Host.ExpectErrors("could not be written");
         m.Save();
 
         Assert.Equal("Failed save", m.Status);
         Assert.True(m.Cloud.IsCompleteProcessGoogle);
         Assert.True(m.Host.Log.Contains(LogLevels.Error, "could not be written"));
         Assert.True(Directory.Exists(SlotFile()));
+    }
+
+    /// <summary>
+    /// A request held up at quit by a slot file that is a pipe nobody writes yet: a read left
+    /// unfinished loses nothing and is no error; a save cut short is a warning.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, LogLevels.Info, "a cloud read was still under way when the game closed")]
+    [InlineData(true, false, LogLevels.Warning, "a cloud save was still under way when the game closed")]
+    [InlineData(true, true, LogLevels.Warning, "a cloud save was still under way when the game closed")]
+    public void A_request_still_under_way_at_quit_is_no_error(bool saving, bool heldAtWrite, string level, string logged)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var m = Machine();
+        m.Cloud.QuitGrace = TimeSpan.Zero; // the pipe holds the request however long the quit waits
+        string slot = SlotFile();
+        if (!heldAtWrite) MakePipe(slot);
+        m.Cloud.OpenSavedGame(saving);
+        if (heldAtWrite)
+        {
+            // The slot opens empty; the write that follows first reads the slot file, now the pipe.
+            m.WaitForWork();
+            MakePipe(slot);
+            m.Host.Step();
+        }
+        try
+        {
+            m.Host.Quit();
+            Assert.True(m.Host.Log.Contains(level, logged), string.Join("\n", m.Host.Log.Lines));
+        }
+        finally
+        {
+            // Lets the held request finish with a sound copy, so no thread stays blocked on the pipe.
+            File.WriteAllText(slot, SlotText(1, RecordText(_ => { })));
+        }
+    }
+
+    static void MakePipe(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", path);
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
     }
 
     // ------------------------------------------------------------------ the board and the buttons

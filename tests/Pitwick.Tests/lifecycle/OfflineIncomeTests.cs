@@ -99,12 +99,15 @@ public class OfflineIncomeTests
         first.World.Events.gameObject.SetActive(false); // keep the HUD saves out of the way
         first.World.Prestige.MnojitelNatureCoin = natureMultiplier;
         var u = first.World.Upgrades;
+        var kept = (u._ChanseX2Dirt, u._ChanseHighLevelDirt, u._DigDownSpawningPrefabLvl);
         (u._ChanseX2Dirt, u._ChanseHighLevelDirt, u._DigDownSpawningPrefabLvl) = (-1, 0, 43);
         first.World.Spawn.SpawnDirt();
+        (u._ChanseX2Dirt, u._ChanseHighLevelDirt, u._DigDownSpawningPrefabLvl) = kept; // the game stores only chances it can have
         first.Step();
         float passive = first.World.Spawn._passiveProfit;
         first.Quit();
-        var host = first.Restart(away: TimeSpan.FromMinutes(10));
+        var host = first.Restart(away: TimeSpan.FromMinutes(10),
+            expectErrors: float.IsFinite(passive * 20f) ? [] : ["is beyond the largest amount the game holds: it is capped"]);
         host.World.Miners.gameObject.SetActive(false);
         host.Step();
 
@@ -116,6 +119,7 @@ public class OfflineIncomeTests
         if (!float.IsFinite(passive * 20f)) Assert.Equal(float.MaxValue, spawn.OfflineOffer);
 
         host.World.Money.moneyScore = money;
+        host.ExpectErrors("capped at");
         spawn.X2AFK(spawn.OfflineOffer); // as the advert for twice the offer pays it
         Assert.Equal(float.MaxValue, host.World.Money.moneyScore);
         Assert.True(host.Log.Contains(LogLevels.Error, "capped at"));

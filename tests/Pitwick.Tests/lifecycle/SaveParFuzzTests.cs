@@ -103,9 +103,7 @@ public class SaveParFuzzTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         var clock = new ManualClock(GameHost.DefaultStart);
-        var prefs = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
-        prefs.SetString(SpawnManager.SaveKey, SaveParGolden.Text);
-        prefs.Save();
+        StoredGame.Write(dir.Path, SaveParGolden.Text);
         var host = GameHost.Start(dir.Path, clock: clock);
         host.RunSeconds(5f);
         host.World.Spawn.SaveMethod(false);

@@ -158,9 +158,7 @@ public class SaveParTests
     {
         using var dir = new TempFolder();
         var clock = new ManualClock(GameHost.DefaultStart);
-        var prefs = PreferenceStore.Open(dir.Path, new MemoryLog(), clock);
-        prefs.SetString(SpawnManager.SaveKey, SaveParGolden.Text);
-        prefs.Save();
+        StoredGame.Write(dir.Path, SaveParGolden.Text);
 
         var host = GameHost.Start(dir.Path, clock: clock);
         // Before the first frame nothing is saved, so the record is taken back the way a save takes it.
@@ -168,7 +166,7 @@ public class SaveParTests
         host.World.Spawn.CopyToRecord(taken);
 
         Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
-        // The per-second sum is always the board's, and this folder holds no board.
+        // The per-second sum is always the board's, and this folder holds an empty board.
         Assert.Equal(SaveParGolden.SavedByTheGame.Replace("\"passiveProfit\":1234.5677,", "\"passiveProfit\":0,", StringComparison.Ordinal),
             SaveParJson.Write(taken));
     }

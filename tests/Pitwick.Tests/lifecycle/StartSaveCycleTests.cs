@@ -22,6 +22,8 @@ public class StartSaveCycleTests
         var prefs = PreferenceStore.Open(folder, log, new Pitwick.Platform.Services.ManualClock(GameHost.DefaultStart));
         foreach (var (k, v) in entries) prefs.SetString(k, v);
         prefs.Save();
+        // A game that stored its record also left its board beside it (empty here).
+        if (entries.Any(e => e.Key == SpawnManager.SaveKey)) StoredGame.WriteEmptyBoard(folder);
     }
 
     [Fact]
@@ -144,7 +146,8 @@ public class StartSaveCycleTests
     public void An_older_record_without_a_member_restores_that_field_at_its_initial_value()
     {
         using var dir = new TempFolder();
-        var rec = new SavePar { _keyCount = 9, _moneyScore = 1234.5f };
+        var rec = StoredGame.FreshRecord();
+        (rec._keyCount, rec._moneyScore) = (9, 1234.5f);
         var json = JsonDocument.Parse(SaveParJson.Write(rec)).RootElement;
         var older = "{" + string.Join(",", json.EnumerateObject().Where(p => p.Name != "_keyCount").Select(p => $"\"{p.Name}\":{p.Value.GetRawText()}")) + "}";
         WriteStore(dir.Path, (SpawnManager.SaveKey, older));
@@ -160,7 +163,9 @@ public class StartSaveCycleTests
     public void The_nature_coin_multiplier_is_corrected_on_restore(float stored, float allCoins, float expected)
     {
         using var dir = new TempFolder();
-        WriteStore(dir.Path, (SpawnManager.SaveKey, SaveParJson.Write(new SavePar { _MnojitelNatureCoin = stored, s_AllNatureCoinCount = allCoins, _currIncreaseBoost = 7 })));
+        var rec = StoredGame.FreshRecord();
+        (rec._MnojitelNatureCoin, rec.s_AllNatureCoinCount, rec._currIncreaseBoost) = (stored, allCoins, 7);
+        WriteStore(dir.Path, (SpawnManager.SaveKey, SaveParJson.Write(rec)));
         var host = GameHost.Start(dir.Path);
         Assert.Equal(expected, host.World.Prestige.MnojitelNatureCoin);
         Assert.Equal(7, host.World.Upgrades.currIncreaseBoost); // restored after the correction used the initial value
@@ -170,7 +175,7 @@ public class StartSaveCycleTests
     public void A_chest_slot_stored_open_with_under_a_second_left_is_placed_running_with_one_second()
     {
         using var dir = new TempFolder();
-        var rec = new SavePar();
+        var rec = StoredGame.FreshRecord();
         rec._ChestList1_BoolIsFull[2] = true;
         rec._ChestsList1TYPE[2] = 1;
         rec._ChestsList1Timer[2] = 0.4f;
@@ -264,7 +269,8 @@ public class StartSaveCycleTests
         var damaged = "{\"_moneyScore\": 99, \"_keyC";
         WriteStoreRaw(dir.Path, damaged);
 
-        var next = GameHost.Start(dir.Path, clock: host.Clock);
+        var next = GameHost.Start(dir.Path, clock: host.Clock,
+            expectErrors: ["the stored game under \"SVPitwick\" is damaged", "the stored game was restored from the backup"]);
         Assert.Equal(StartKind.Stored, next.World.Spawn.StartedAs);
         Assert.True(next.Log.Contains("ERROR", "damaged"));
         var kept = Directory.GetFiles(Path.Combine(dir.Path, DamagedFiles.FolderName));
@@ -275,7 +281,8 @@ public class StartSaveCycleTests
         next.Quit();
         foreach (var f in Directory.GetFiles(dir.Path, "prefs.json*")) File.Delete(f);
         WriteStoreRaw(dir.Path, "not a record");
-        var third = GameHost.Start(dir.Path, clock: host.Clock);
+        var third = GameHost.Start(dir.Path, clock: host.Clock,
+            expectErrors: ["the stored game under \"SVPitwick\" is damaged", "no readable backup of the stored game"]);
         Assert.Equal(StartKind.Fresh, third.World.Spawn.StartedAs);
         Assert.Contains(Directory.GetFiles(Path.Combine(dir.Path, DamagedFiles.FolderName)), f => File.ReadAllText(f) == "not a record");
         third.Step();
@@ -304,7 +311,7 @@ public class StartSaveCycleTests
         host.World.Spawn.SaveMethod(false);
         host.Quit();
         File.WriteAllText(dir.File(PreferenceStore.FileName), "{ \"SVPitwick\": \"{\\\"_moneySc");
-        var next = GameHost.Start(dir.Path, clock: host.Clock);
+        var next = GameHost.Start(dir.Path, clock: host.Clock, expectErrors: ["prefs.json is damaged"]);
         Assert.Equal(StartKind.Stored, next.World.Spawn.StartedAs);
         Assert.Equal(42f, next.World.Money.moneyScore);
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir.Path, DamagedFiles.FolderName)));

@@ -19,9 +19,7 @@ public sealed class PlayedFolder : IDisposable
     public PlayedFolder()
     {
         var clock = new ManualClock(GameHost.DefaultStart);
-        var prefs = PreferenceStore.Open(_dir.Path, new MemoryLog(), clock);
-        prefs.SetString(SpawnManager.SaveKey, SaveParGolden.Text);
-        prefs.Save();
+        StoredGame.Write(_dir.Path, SaveParGolden.Text);
         var host = GameHost.Start(_dir.Path, clock: clock);
         host.RunSeconds(20f);
         Pieces = host.World.Spawn._dirts.Count;
@@ -103,7 +101,7 @@ public sealed class StoredRecordTests(PlayedFolder played) : IClassFixture<Playe
         string damaged = Damage(kind, played.Record);
         using var dir = played.CopyWith(JsonSerializer.Serialize(damaged));
 
-        var host = GameHost.Start(dir.Path);
+        var host = GameHost.Start(dir.Path, expectErrors: ["the stored game under \"SVPitwick\" is damaged", "the stored game was restored from the backup"]);
         var w = host.World;
 
         Assert.Equal(StartKind.Stored, w.Spawn.StartedAs);
@@ -134,7 +132,9 @@ public sealed class StoredRecordTests(PlayedFolder played) : IClassFixture<Playe
     {
         using var dir = played.CopyWith(kind == "no record key" ? null : "null");
 
-        var host = GameHost.Start(dir.Path);
+        var host = GameHost.Start(dir.Path, expectErrors: kind == "no record key"
+            ? ["the preference store holds no stored game under \"SVPitwick\", but its backup does", "the stored game was restored from the backup"]
+            : ["prefs.json is damaged (the value of preference \"SVPitwick\" is unusable"]);
 
         Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
         Assert.Equal(played.BackupMoney, host.World.Money.moneyScore);
@@ -159,7 +159,8 @@ public sealed class StoredRecordTests(PlayedFolder played) : IClassFixture<Playe
         store.SetString(SpawnManager.SaveKey, damaged);
         store.Save();
 
-        var host = GameHost.Start(dir.Path, clock: clock);
+        var host = GameHost.Start(dir.Path, clock: clock, expectErrors:
+            ["the stored game under \"SVPitwick\" is damaged", "the backup of the stored game is damaged too", "no readable backup of the stored game"]);
 
         Assert.Equal(StartKind.Fresh, host.World.Spawn.StartedAs);
         var kept = Directory.GetFiles(Path.Combine(dir.Path, DamagedFiles.FolderName)).Select(File.ReadAllText).ToList();
@@ -178,7 +179,7 @@ public sealed class StoredRecordTests(PlayedFolder played) : IClassFixture<Playe
         string absurd = Replace(played.Record, "\"_moneyScore\":([^,]+)", "\"_moneyScore\":" + money);
         using var dir = played.CopyWith(JsonSerializer.Serialize(absurd));
 
-        var host = GameHost.Start(dir.Path);
+        var host = GameHost.Start(dir.Path, expectErrors: ["SavePar read: _moneyScore = "]);
 
         Assert.Equal(StartKind.Stored, host.World.Spawn.StartedAs);
         Assert.Equal(expected, host.World.Money.moneyScore);

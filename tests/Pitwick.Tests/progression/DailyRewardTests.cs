@@ -15,10 +15,10 @@ public sealed class DailyFixture : IDisposable
     public readonly TempFolder Dir = new();
     public GameHost Host;
 
-    public DailyFixture(string system = "en-US", Action<Pitwick.Platform.Storage.PreferenceStore>? stored = null)
+    public DailyFixture(string system = "en-US", Action<Pitwick.Platform.Storage.PreferenceStore>? stored = null, string[]? expectErrors = null)
     {
         if (stored is not null) WriteStore(Dir.Path, stored);
-        Host = GameHost.Start(Dir.Path, systemLanguage: system, clock: new ManualClock(T0));
+        Host = GameHost.Start(Dir.Path, systemLanguage: system, clock: new ManualClock(T0), expectErrors: expectErrors);
         Host.Step();
     }
 
@@ -205,7 +205,7 @@ public class DailyRewardTests
             if (stored is int number) p.SetInt(DailyReward.LastClaimTimeKey, number);
             else p.SetString(DailyReward.LastClaimTimeKey, (string)stored);
             p.SetInt(DailyReward.CurrentStreakKey, 2);
-        });
+        }, expectErrors: ["last daily claim time"]);
 
         Assert.True(f.Logged("last daily claim time"));
         Assert.Equal(3, f.Claimable);
@@ -237,7 +237,7 @@ public class DailyRewardTests
     [InlineData(-1)]
     public void A_stored_streak_outside_the_cycle_starts_it_again_at_day_1(int streak)
     {
-        using var f = new DailyFixture(stored: p => p.SetInt(DailyReward.CurrentStreakKey, streak));
+        using var f = new DailyFixture(stored: p => p.SetInt(DailyReward.CurrentStreakKey, streak), expectErrors: ["daily streak"]);
         Assert.True(f.Logged("daily streak"));
         Assert.Equal(1, f.Claimable);
         Assert.Equal(0, f.D.currentStreak);
@@ -246,7 +246,7 @@ public class DailyRewardTests
     [Fact]
     public void A_streak_stored_as_text_starts_the_cycle_again_at_day_1()
     {
-        using var f = new DailyFixture(stored: p => p.SetString(DailyReward.CurrentStreakKey, "two"));
+        using var f = new DailyFixture(stored: p => p.SetString(DailyReward.CurrentStreakKey, "two"), expectErrors: ["daily streak"]);
         Assert.True(f.Logged("daily streak"));
         Assert.Equal(1, f.Claimable);
     }

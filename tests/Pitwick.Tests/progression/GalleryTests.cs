@@ -220,7 +220,7 @@ public class GalleryTests
         var host = GameHost.Start(dir.Path);
         host.Step();
         host.World.Gallery.MaxSeeLvlDirt = stored;
-        host = host.Restart();
+        host = host.Restart(expectErrors: [$"_MaxSeeLvlDirt = {stored} lies outside"]);
         host.Step();
         var g = host.World.Gallery;
 

@@ -462,7 +462,7 @@ public class QuestTests
         // A cloud copy from before these merges is loaded while the button stands.
         CloudMachine.Settle(g.F.Host);
         File.WriteAllText(Path.Combine(g.F.Dir.Path, "cloud", "test.json"), System.Text.Json.JsonSerializer.Serialize(
-            new Dictionary<string, object> { ["totalPlayedSeconds"] = 5, ["description"] = "", ["data"] = SaveParJson.Write(new SavePar()) }));
+            new Dictionary<string, object> { ["totalPlayedSeconds"] = 5, ["description"] = "", ["data"] = SaveParJson.Write(Lifecycle.StoredGame.FreshRecord()) }));
         g.F.W.Cloud.OpenSavedGame(false);
         CloudMachine.Settle(g.F.Host);
         Assert.Equal("Succes load", g.F.W.Cloud.text.text);
@@ -509,17 +509,20 @@ public class QuestTests
         using var g = new QuestGame();
         g.Q.LvlCellList[3] = 9;
         g.Q.CurrExpList[2] = float.NaN;
+        g.F.Host.ExpectErrors("quest 3 was stored at level 9", "quest 2 was stored with the progress NaN");
         g.Q.QuestGridMethod();
         Assert.Equal(5, g.Q.LvlCellList[3]);
         Assert.Equal(0f, g.Q.CurrExpList[2]);
 
         // A cloud copy may bring a target of 0 while the list stands: no claim for nothing.
         g.Q.MaxExpList[1] = 0f;
+        g.F.Host.ExpectErrors("quest 1 had the target 0");
         g.Show();
         g.F.Host.RunSeconds(1f);
         Assert.Equal(500f, g.Q.MaxExpList[1]);
         Assert.False(g.ClaimShown(1));
 
+        g.F.Host.ExpectErrors("there is no quest 12");
         g.Q.GetRewardMethod(12);
         Assert.True(g.F.Host.Log.Contains(LogLevels.Error, "quest 3 was stored at level 9"));
         Assert.True(g.F.Host.Log.Contains(LogLevels.Error, "quest 2 was stored with the progress NaN"));

@@ -286,6 +286,7 @@ public class InternetCheckerTests
         var adverts = f.Host.World.Adverts;
         adverts.StartCoroutine(f.Checker.TestConnection(r => { box.Calls++; box.Reached = r; }));
         f.StepUntil(() => server.Requests == 1);
+        f.Host.ExpectErrors("The connectivity test was stopped before it finished");
         f.Checker.gameObject.SetActive(false);
         f.Host.Step();
         Assert.Equal((1, false), (box.Calls, box.Reached));

@@ -55,7 +55,7 @@ public class LocalizationTests
     {
         using var dir = new TempFolder();
         WriteStore(dir.Path, p => p.SetString(Key, stored));
-        var host = GameHost.Start(dir.Path, systemLanguage: "uk-UA");
+        var host = GameHost.Start(dir.Path, systemLanguage: "uk-UA", expectErrors: ["is neither en_US nor ru_RU"]);
 
         Assert.Equal("ru_RU", host.World.Localization.CurrentLanguage);
         Assert.True(host.Log.Contains(LogLevels.Error, "is neither en_US nor ru_RU"));
@@ -70,7 +70,7 @@ public class LocalizationTests
     {
         using var dir = new TempFolder();
         WriteStore(dir.Path, p => p.SetInt(Key, 7));
-        var host = GameHost.Start(dir.Path, systemLanguage: "de-DE");
+        var host = GameHost.Start(dir.Path, systemLanguage: "de-DE", expectErrors: ["is neither en_US nor ru_RU"]);
         Assert.Equal("en_US", host.World.Localization.CurrentLanguage);
         Assert.Equal("en_US", host.Scene.Services.Prefs.GetString(Key));
     }
@@ -198,6 +198,7 @@ public class LocalizationTests
         using var dir = new TempFolder();
         var host = GameHost.Start(dir.Path);
         host.Step();
+        host.ExpectErrors("Localized text with key \"no.such.key\" not found");
         var (label, localized) = AddLabel(host.Scene, "no.such.key", "keep me");
         host.Step();
 
