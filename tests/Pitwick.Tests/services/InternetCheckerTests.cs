@@ -199,6 +199,8 @@ public class InternetCheckerTests
 
         Assert.Equal(reached, f.Run(server.Url));
         Assert.Equal([NetFixture.Line(server.Url, outcome)], f.Attempts());
+        // On a busy machine a request that timed out may reach the server's accept loop only later.
+        SpinWait.SpinUntil(() => server.Requests > 0, TimeSpan.FromSeconds(10));
         Assert.Equal(1, server.Requests);
     }
 
