@@ -6,7 +6,7 @@ namespace Pitwick.Tests.SceneSetup;
 public class EscapeTests
 {
     [Fact]
-    public void Esc_closes_the_topmost_dialog_first_then_the_open_panel_and_never_quits()
+    public void Esc_closes_the_topmost_dialog_first_then_the_open_panel()
     {
         using var f = new BoardFixture();
         var e = f.W.Events;
@@ -25,9 +25,6 @@ public class EscapeTests
         f.Host.RunSeconds(1.2f);
         Assert.False(settings.ActiveSelf);
 
-        f.Host.Press(Key.Escape); // nothing left to close
-        f.Host.Step(5);
-        Assert.False(f.Host.Quitted);
-        Assert.False(f.Host.Backend.CloseRequested);
+        // That Esc never quits is the window's to show (WindowInputTests): the host cannot quit by itself.
     }
 }
