@@ -165,16 +165,11 @@ public sealed partial class SpawnManager : Component
     protected override void OnApplicationQuit()
     {
         SaveMethod(true, durable: true);
-        // The quit save is complete only once the board files are on disk.
-        _boardWriter?.Dispose();
-        _boardWriter = null;
+        // The quit save is complete only once its files are on disk.
+        CloseBoardWriter();
     }
 
-    protected override void OnDestroy()
-    {
-        _boardWriter?.Dispose();
-        _boardWriter = null;
-    }
+    protected override void OnDestroy() => CloseBoardWriter();
 
     /// <summary>Forever: wait 60 s, then save everything.</summary>
     public IEnumerator SaveEnum()
@@ -186,7 +181,7 @@ public sealed partial class SpawnManager : Component
         }
     }
 
-    /// <summary>One local save; with <paramref name="saveDirt"/> the board files are written first.</summary>
+    /// <summary>One local save; with <paramref name="saveDirt"/> the board files and the preferences are written as one unit.</summary>
     public void SaveMethod(bool saveDirt) => SaveMethod(saveDirt, durable: false);
 
     /// <summary>A save that, when <paramref name="durable"/>, also reaches the disk before it returns
@@ -194,10 +189,15 @@ public sealed partial class SpawnManager : Component
     public void SaveMethod(bool saveDirt, bool durable)
     {
         if (ResetNextGame) return;
-        if (saveDirt) SaveDirt(durable);
         Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
         CopyToRecord(_sv);
         Prefs.SetString(SaveKey, SaveParJson.Write(_sv, Scene.Log.Error));
+        // The board and the record go into one journal: a kill leaves both old or both new.
+        if (saveDirt)
+        {
+            SaveDirt(durable, withPrefs: true);
+            return;
+        }
         try { Prefs.Save(durable); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
