@@ -33,10 +33,15 @@ public class SaveCrashTests(ITestOutputHelper output)
             f.Place(29, level: 2, value: 9f);
             f.Place(28, level: 3, value: 27f);
             f.Settle();
+            f.W.Money.moneyScore = 90f;
+            f.W.Spawn.SaveMethod(true); // the backup generation
             f.W.Money.moneyScore = 100f;
             f.W.Spawn.SaveMethod(true);
             CopyFolder(f.Dir.Path, template.Path);
         }
+        byte[] oldPrefs = File.ReadAllBytes(template.File(PreferenceStore.FileName));
+        byte[] oldBackup = File.ReadAllBytes(template.File(PreferenceStore.FileName + AtomicFile.BackupSuffix));
+        Assert.NotEqual(oldPrefs, oldBackup);
 
         Stored old;
         using (var dir = Copy(template)) old = Read(dir);
@@ -65,6 +70,8 @@ public class SaveCrashTests(ITestOutputHelper output)
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevels.Error);
             Assert.False(Directory.Exists(Path.Combine(dir.Path, "damaged")), where + "something was kept aside");
             Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp-*"));
+            // The backup generation is one save older than what came back, as after a save that ran whole.
+            Assert.True((after == old ? oldBackup : oldPrefs).AsSpan().SequenceEqual(File.ReadAllBytes(dir.File(PreferenceStore.FileName + AtomicFile.BackupSuffix))), where + "backup");
             if (after == old) oldCount++;
             else newCount++;
         }
