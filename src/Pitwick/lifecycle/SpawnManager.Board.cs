@@ -21,6 +21,7 @@ public sealed partial class SpawnManager
     IReadOnlyDictionary<string, byte[]>? _unappliedJournal;
     readonly HashSet<int> _restoredCells = new();
     readonly List<string> _pieceFileNames = new();
+    bool _boardHandedOver;
 
     /// <summary>Writes the files at once on the main thread instead of in the background (tests).</summary>
     internal bool WriteBoardFilesAtOnce;
@@ -78,6 +79,7 @@ public sealed partial class SpawnManager
             snap.SetPreferences(Prefs.FilePath, prefs, keepBackup);
         }
         writer.Submit(snap, durable);
+        _boardHandedOver = true;
     }
 
     /// <summary>The stored form of a piece: its placement and its level and values.</summary>

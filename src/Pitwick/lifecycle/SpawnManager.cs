@@ -189,6 +189,9 @@ public sealed partial class SpawnManager : Component
     public void SaveMethod(bool saveDirt, bool durable)
     {
         if (ResetNextGame) return;
+        // A journal the start could not finish still waits on disk: until a save with the board replaces
+        // it, finishing it later would bring its older record back over this one.
+        if (Scene.Services.UnfinishedSave is not null && !_boardHandedOver) saveDirt = true;
         Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
         CopyToRecord(_sv);
         Prefs.SetString(SaveKey, SaveParJson.Write(_sv, Scene.Log.Error));

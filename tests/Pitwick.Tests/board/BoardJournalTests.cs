@@ -86,6 +86,16 @@ public class BoardJournalTests(ITestOutputHelper output)
             Assert.True(File.Exists(spawn.JournalFilePath));
             Assert.Equal(older, File.ReadAllBytes(prefsPath));
             Assert.True(next.Log.Contains(LogLevels.Error, "read from the journal"));
+
+            // Writable again: a save without the board must still not leave that journal to be finished over it.
+            Assert.True(Chattr("-i", spawn.PieceFileBase + "0"));
+            next.World.Money.moneyScore = 200f;
+            next.World.Spawn.SaveMethod(false);
+            var after = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+            Assert.Equal(200f, after.World.Money.moneyScore);
+            after.Step();
+            Assert.Equal("12:5", Pieces(after));
+            Assert.False(File.Exists(spawn.JournalFilePath));
         }
         finally
         {
