@@ -177,7 +177,7 @@ public sealed class PreferenceStore
     /// The bytes <see cref="Save"/> would write now, for a writer that puts them on disk together with
     /// other files; valid until the store changes or renders again. <paramref name="keepBackup"/> tells
     /// whether the file they replace is to become the backup generation (false while the file on disk
-    /// is damaged). The store counts them as handed over: a later call asks for the backup again.
+    /// is damaged). From then on the store counts the file as written, so later calls ask for the backup.
     /// </summary>
     public ReadOnlySpan<byte> Render(out bool keepBackup)
     {

@@ -178,12 +178,14 @@ public static class BoardJournal
                 bool readable = existing.Exists;
                 if (existing.Exists)
                 {
-                    // Far too large to be a board record: damaged, and not worth reading into memory.
-                    byte[] old = existing.Length > BoardRecordFormat.MaxFileLength ? [] : File.ReadAllBytes(path);
+                    // Larger than any file a journal can hold: damaged, and not worth reading into memory.
+                    byte[] old = existing.Length > MaxFileLength ? [] : File.ReadAllBytes(path);
                     if (old.Length == existing.Length && old.AsSpan().SequenceEqual(data)) continue;
                     if (old.Length != existing.Length || !isReadable(path, old))
                     {
-                        string? kept = damaged.KeepAsideFile(Path.GetFileName(path), path, "");
+                        string name = Path.GetFileName(path);
+                        // Named as the preference store names its own damaged copies.
+                        string? kept = name == PreferenceStore.FileName ? damaged.KeepAsideFile("prefs", path, ".json") : damaged.KeepAsideFile(name, path, "");
                         log.Error($"the stored file {path} does not read; it is kept in {kept ?? "(could not be kept)"} before the journal replaces it");
                         readable = false;
                     }

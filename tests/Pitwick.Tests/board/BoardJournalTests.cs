@@ -56,6 +56,32 @@ public class BoardJournalTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_complete_journal_keeps_a_preference_file_that_does_not_read_aside_and_leaves_the_backup_as_it_was()
+    {
+        using var f = new BoardFixture();
+        f.Place(30, level: 1, value: 3f);
+        f.Settle();
+        f.W.Money.moneyScore = 50f;
+        f.W.Spawn.SaveMethod(true);
+        f.W.Money.moneyScore = 100f;
+        f.Host.Quit();
+        var spawn = f.W.Spawn;
+        string prefsPath = f.Host.Scene.Services.Prefs.FilePath;
+        byte[] saved = File.ReadAllBytes(prefsPath), backup = File.ReadAllBytes(prefsPath + ".bak");
+        File.WriteAllText(prefsPath, "{ \"SVPitwick\": ");
+        File.WriteAllBytes(spawn.JournalFilePath, Journal(("dirt.count0", File.ReadAllBytes(spawn.CountFilePath)), ("prefs.json", saved)));
+
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        Assert.Equal(100f, next.World.Money.moneyScore);
+        next.Step();
+        Assert.Equal("30:1", Pieces(next));
+        Assert.Equal(saved, File.ReadAllBytes(prefsPath));
+        Assert.Equal(backup, File.ReadAllBytes(prefsPath + ".bak")); // a damaged file never becomes the backup
+        Assert.Equal("{ \"SVPitwick\": ", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(f.Dir.Path, "damaged"), "prefs-*.json"))));
+        Assert.True(next.Log.Contains(LogLevels.Error, "does not read"));
+    }
+
+    [Fact]
     public void A_journal_that_cannot_be_put_in_place_is_read_instead_with_its_preferences_and_stays_where_chattr_works()
     {
         using var f = new BoardFixture();
