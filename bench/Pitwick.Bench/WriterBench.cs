@@ -54,6 +54,14 @@ internal static class WriterBench
         for (int i = 0; i < Writes; i++) changed[i] = SubmitAndFlush(writer, steadyFolder, records, ++bump, durable: false);
         report.Timing($"every piece changed ({(double)(writer.FilesWritten - before) / Writes:0} files written)", changed);
 
+        // As the game saves: the preference file (and its backup copy) in the same unit as the board.
+        byte[] prefs = File.ReadAllBytes(host.Scene.Services.Prefs.FilePath);
+        string prefsPath = Path.Combine(steadyFolder, PreferenceStore.FileName);
+        before = writer.FilesWritten;
+        var withPrefs = new double[Writes];
+        for (int i = 0; i < Writes; i++) withPrefs[i] = SubmitAndFlush(writer, steadyFolder, records, ++bump, durable: false, (prefsPath, prefs));
+        report.Timing($"every piece changed, with {prefs.Length} B of prefs.json ({(double)(writer.FilesWritten - before) / Writes:0} files written)", withPrefs);
+
         before = writer.FilesWritten;
         var durable = new double[DurableWrites];
         for (int i = 0; i < DurableWrites; i++) durable[i] = SubmitAndFlush(writer, steadyFolder, records, ++bump, durable: true);
@@ -85,7 +93,7 @@ internal static class WriterBench
         }));
     }
 
-    static double SubmitAndFlush(BoardFileWriter writer, string folder, Lifecycle.Save[] records, float bump, bool durable)
+    static double SubmitAndFlush(BoardFileWriter writer, string folder, Lifecycle.Save[] records, float bump, bool durable, (string Path, byte[] Bytes)? prefs = null)
     {
         // The snapshot is built before the clock starts: only the writer's part is timed.
         var snap = writer.Rent();
@@ -105,6 +113,7 @@ internal static class WriterBench
         BoardRecordFormat.WriteCount(snap, records.Length);
         snap.EndFile(Path.Combine(folder, "dirt.count0"));
         snap.JournalPath = Path.Combine(folder, "dirt.journal0");
+        if (prefs is { } p) snap.SetPreferences(p.Path, p.Bytes, keepBackup: true);
 
         long t0 = Stopwatch.GetTimestamp();
         writer.Submit(snap, durable);

@@ -13,6 +13,11 @@ public sealed class EngineServices
     public required IRandom Random { get; init; }
     public required IAudioOutput Audio { get; init; }
     public required PreferenceStore Prefs { get; init; }
+    /// <summary>
+    /// The files, by full path, of a save cut short that the start could not put in place (a read-only
+    /// disk): they are read instead of those on disk. Null when the files on disk are the stored game.
+    /// </summary>
+    public IReadOnlyDictionary<string, byte[]>? UnfinishedSave { get; init; }
     public required BuildSettings Settings { get; init; }
     /// <summary>The persistent data folder.</summary>
     public required string DataFolder { get; init; }

@@ -79,10 +79,21 @@ public sealed class PreferenceStore
     /// Loads the store of a data folder. Never throws for bad content: a damaged file is kept aside in
     /// <c>damaged/</c>, logged, and the backup generation (or an empty store) takes its place.
     /// </summary>
-    public static PreferenceStore Open(string dataFolder, ILog log, IClock clock)
+    public static PreferenceStore Open(string dataFolder, ILog log, IClock clock) => Open(dataFolder, log, clock, null);
+
+    /// <summary>
+    /// As <see cref="Open(string, ILog, IClock)"/>, but with <paramref name="unfinished"/>, when given and
+    /// readable, as the main file: the file of a save cut short that could not be put in place. The main
+    /// file on disk is then the generation before it.
+    /// </summary>
+    public static PreferenceStore Open(string dataFolder, ILog log, IClock clock, byte[]? unfinished)
     {
         var store = new PreferenceStore(dataFolder, log, clock);
-        store.Load();
+        if (unfinished is null || !store.LoadUnfinished(unfinished))
+        {
+            store.Load();
+        }
+
         return store;
     }
 
@@ -139,6 +150,63 @@ public sealed class PreferenceStore
     /// <param name="durable">Force the write to the disk (quitting); the once-a-second saves skip it.</param>
     public void Save(bool durable = false)
     {
+        if (Writer is { } writer)
+        {
+            var bytes = Render(out bool keepBackup);
+            writer.WritePreferences(FilePath, bytes, keepBackup, durable);
+            return;
+        }
+
+        Render();
+
+        try
+        {
+            Directory.CreateDirectory(_dataFolder);
+            AtomicFile.WriteAllBytes(FilePath, _buffer.WrittenSpan, durable, keepBackup: _mainWorthBackingUp, _log, Files);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!LastSaveFailed)
+            {
+                _log.Warning("Could not write the preferences to " + FilePath + ": " + e.Message + "; the game keeps them and tries again at the next saves");
+            }
+
+            LastSaveFailed = true;
+            return;
+        }
+
+        if (LastSaveFailed)
+        {
+            _log.Warning("The preferences are written to " + FilePath + " again");
+        }
+
+        LastSaveFailed = false;
+        _mainWorthBackingUp = true;
+    }
+
+    /// <summary>
+    /// Where <see cref="Save"/> hands the file's bytes instead of writing them itself, so the game can
+    /// write them in one queue, and in one unit, with its other files. <see cref="LastSaveFailed"/> then
+    /// stays as it is: the writer reports its own failures.
+    /// </summary>
+    public IPreferenceWriter? Writer { get; set; }
+
+    /// <summary>
+    /// The bytes <see cref="Save"/> would write now, for a writer that puts them on disk together with
+    /// other files; valid until the store changes or renders again. <paramref name="keepBackup"/> tells
+    /// whether the file they replace is to become the backup generation (false while the file on disk
+    /// is damaged). From then on the store counts the file as written, so later calls ask for the backup.
+    /// </summary>
+    public ReadOnlySpan<byte> Render(out bool keepBackup)
+    {
+        Render();
+        keepBackup = _mainWorthBackingUp;
+        _mainWorthBackingUp = true;
+        return _buffer.WrittenSpan;
+    }
+
+    private void Render()
+    {
         _buffer.ResetWrittenCount();
         if (_writer is null)
         {
@@ -164,30 +232,6 @@ public sealed class PreferenceStore
 
         _writer.WriteEndObject();
         _writer.Flush();
-
-        try
-        {
-            Directory.CreateDirectory(_dataFolder);
-            AtomicFile.WriteAllBytes(FilePath, _buffer.WrittenSpan, durable, keepBackup: _mainWorthBackingUp, _log, Files);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!LastSaveFailed)
-            {
-                _log.Warning("Could not write the preferences to " + FilePath + ": " + e.Message + "; the game keeps them and tries again at the next saves");
-            }
-
-            LastSaveFailed = true;
-            return;
-        }
-
-        if (LastSaveFailed)
-        {
-            _log.Warning("The preferences are written to " + FilePath + " again");
-        }
-
-        LastSaveFailed = false;
-        _mainWorthBackingUp = true;
     }
 
     /// <summary>
@@ -250,6 +294,21 @@ public sealed class PreferenceStore
             + "; starting with empty preferences");
     }
 
+    private bool LoadUnfinished(byte[] bytes)
+    {
+        var values = bytes.Length <= MaxFileBytes ? Parse(bytes, out _) : null;
+        if (values is null)
+        {
+            return false;
+        }
+
+        Adopt(values, PreferenceSource.Main);
+        var onDisk = File.Exists(FilePath) ? ReadFile(FilePath, out _) : null;
+        _mainWorthBackingUp = onDisk is not null;
+        _backupGeneration = onDisk ?? ReadBackupGeneration();
+        return true;
+    }
+
     // The next save replaces the backup with the main file: a damaged one is kept aside first.
     private OrderedDictionary<string, Entry>? ReadBackupGeneration()
     {
@@ -284,13 +343,14 @@ public sealed class PreferenceStore
     /// Reads one preferences file: null with <paramref name="problem"/> when any part of it is not what
     /// the store writes, since a file with one bad value cannot be trusted for the others either.
     /// </summary>
-    private static OrderedDictionary<string, Entry>? ReadFile(string path, out string? problem)
-    {
-        if (!StrictJsonFile.TryReadBytes(path, MaxFileBytes, out byte[]? bytes, out problem))
-        {
-            return null;
-        }
+    private static OrderedDictionary<string, Entry>? ReadFile(string path, out string? problem) =>
+        StrictJsonFile.TryReadBytes(path, MaxFileBytes, out byte[]? bytes, out problem) ? Parse(bytes, out problem) : null;
 
+    /// <summary>Whether <paramref name="bytes"/> are a preference file the store would load, every value usable.</summary>
+    public static bool IsReadable(byte[] bytes) => bytes.Length <= MaxFileBytes && Parse(bytes, out _) is not null;
+
+    private static OrderedDictionary<string, Entry>? Parse(byte[] bytes, out string? problem)
+    {
         if (!StrictJsonFile.TryParseObject(bytes, handEdited: false, out var document, out problem))
         {
             return null;

@@ -5,16 +5,18 @@ using Pitwick.Platform.Storage;
 namespace Pitwick.Lifecycle;
 
 /// <summary>
-/// Puts the board files on disk away from the frame. The frame only hands over the bytes; one
-/// background writer writes the newest state it has been given. The board is one unit: when more
-/// than one file changes, the whole state goes first into the journal (<see cref="BoardJournal"/>),
-/// then the changed files are replaced, each atomically, then the journal is removed; files whose
-/// bytes did not change since they were last written are skipped. A durable state also forces the
-/// unchanged files and the folder to the disk.
+/// Puts the stored game on disk away from the frame: the board files and the preference file. The
+/// frame only hands over the bytes; one background writer writes the newest state it has been given.
+/// The stored game is one unit: when more than one file changes, the whole state goes first into the
+/// journal (<see cref="BoardJournal"/>), then the changed files are replaced, each atomically, then
+/// the journal is removed; board files whose bytes did not change since they were last written are
+/// skipped. A durable state also forces the unchanged files and the folder to the disk.
+/// Every preference write of the game comes through here too, so none can be overtaken by an older
+/// journal: a newer state replaces the board or the preferences of one not yet started, never both.
 /// A failed write keeps the old files, is logged once (and once when writing works again) and is
 /// tried again with the next state.
 /// </summary>
-public sealed class BoardFileWriter : IDisposable
+public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
 {
     /// <summary>One state of the board: the files to write, in order, in one reused buffer.</summary>
     public sealed class Snapshot : IBufferWriter<byte>
@@ -23,6 +25,9 @@ public sealed class BoardFileWriter : IDisposable
         internal byte[] Buffer = new byte[16384];
         internal int Used;
         internal bool Durable;
+        // The preference file, when the state has it: always the last file, always written.
+        internal int PrefsAt = -1;
+        internal bool PrefsKeepBackup;
         int _fileStart;
 
         /// <summary>Where the journal of this state goes; null writes the files without one.</summary>
@@ -35,11 +40,41 @@ public sealed class BoardFileWriter : IDisposable
             _fileStart = 0;
             Durable = false;
             JournalPath = null;
+            PrefsAt = -1;
         }
+
+        internal bool HasPrefs => PrefsAt >= 0;
+
+        // Count file and pieces; the preference file is not part of the board.
+        internal bool HasBoard => Files.Count > (HasPrefs ? 1 : 0);
+
+        /// <summary>
+        /// Adds the preference file after the board files (or replaces the one added before), to be
+        /// written with them as one unit; <paramref name="keepBackup"/> as <see cref="PreferenceStore.Render"/> says.
+        /// </summary>
+        public void SetPreferences(string path, ReadOnlySpan<byte> bytes, bool keepBackup)
+        {
+            if (HasPrefs)
+            {
+                Used = _fileStart = Files[PrefsAt].Offset;
+                Files.RemoveAt(PrefsAt);
+                PrefsAt = -1;
+                // A state made of several merged ones keeps the backup only if each of them did.
+                keepBackup &= PrefsKeepBackup;
+            }
+            bytes.CopyTo(GetSpan(bytes.Length));
+            Advance(bytes.Length);
+            EndFile(path);
+            PrefsAt = Files.Count - 1;
+            PrefsKeepBackup = keepBackup;
+        }
+
+        internal ReadOnlySpan<byte> Prefs => Buffer.AsSpan(Files[PrefsAt].Offset, Files[PrefsAt].Length);
 
         /// <summary>Ends the file whose bytes were written since the previous one.</summary>
         public void EndFile(string path)
         {
+            if (HasPrefs) throw new InvalidOperationException("the preference file is the last file of a state");
             Files.Add((path, _fileStart, Used - _fileStart));
             _fileStart = Used;
         }
@@ -73,6 +108,8 @@ public sealed class BoardFileWriter : IDisposable
     readonly List<int> _changed = new();
     readonly ArrayBufferWriter<byte> _journal = new(16384);
     Snapshot? _pending;
+    // A state whose write failed: the next state is written together with what it still holds.
+    Snapshot? _retry;
     bool _busy;
     bool _stopping;
     bool _failing;
@@ -106,26 +143,71 @@ public sealed class BoardFileWriter : IDisposable
         }
     }
 
-    /// <summary>Hands a state over; an older state not yet started is dropped in its favour.</summary>
+    /// <summary>
+    /// Hands a state over. An older state not yet started gives way to it: the board of the newer one
+    /// replaces the older board, its preferences the older preferences; what the newer one lacks is kept.
+    /// </summary>
     public void Submit(Snapshot snapshot, bool durable)
     {
         snapshot.Durable = durable;
         if (_thread is null)
         {
-            Write(snapshot);
-            lock (_gate) _free.Push(snapshot);
+            Process(snapshot);
             return;
         }
         lock (_gate)
         {
-            if (_pending is not null)
-            {
-                // A durable request must not be lost to a newer, non-durable one.
-                snapshot.Durable |= _pending.Durable;
-                _free.Push(_pending);
-            }
-            _pending = snapshot;
+            _pending = _pending is null ? snapshot : Merge(_pending, snapshot);
             Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>A preference-only save, queued behind the states handed over before it.</summary>
+    public void WritePreferences(string path, ReadOnlySpan<byte> bytes, bool keepBackup, bool durable)
+    {
+        var snap = Rent();
+        snap.SetPreferences(path, bytes, keepBackup);
+        Submit(snap, durable);
+    }
+
+    // One state holding the newest of both parts; the other goes back to the pool. Under the gate, or
+    // on the writing thread for the retried state, which no one else sees.
+    Snapshot Merge(Snapshot older, Snapshot newer)
+    {
+        Snapshot kept, dropped;
+        if (newer.HasBoard || !older.HasBoard)
+        {
+            kept = newer;
+            dropped = older;
+            if (older.HasPrefs && newer.HasPrefs) newer.PrefsKeepBackup &= older.PrefsKeepBackup;
+            else if (older.HasPrefs) newer.SetPreferences(older.Files[older.PrefsAt].Path, older.Prefs, older.PrefsKeepBackup);
+        }
+        else
+        {
+            kept = older;
+            dropped = newer;
+            if (newer.HasPrefs) older.SetPreferences(newer.Files[newer.PrefsAt].Path, newer.Prefs, newer.PrefsKeepBackup);
+        }
+        // A durable request must not be lost to a newer, non-durable one.
+        kept.Durable |= dropped.Durable;
+        lock (_gate) _free.Push(dropped);
+        return kept;
+    }
+
+    void Process(Snapshot snap)
+    {
+        if (_retry is not null)
+        {
+            snap = Merge(_retry, snap);
+            _retry = null;
+        }
+        if (Write(snap))
+        {
+            lock (_gate) _free.Push(snap);
+        }
+        else
+        {
+            _retry = snap;
         }
     }
 
@@ -141,7 +223,7 @@ public sealed class BoardFileWriter : IDisposable
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero)
                 {
-                    _log.Error("the board files could not be written in time");
+                    _log.Error("the saved game could not be written in time");
                     return false;
                 }
                 Monitor.Wait(_gate, left);
@@ -163,32 +245,33 @@ public sealed class BoardFileWriter : IDisposable
                 _pending = null;
                 _busy = true;
             }
-            try { Write(snap); }
+            try { Process(snap); }
             finally
             {
                 lock (_gate)
                 {
                     _busy = false;
-                    _free.Push(snap);
                     Monitor.PulseAll(_gate);
                 }
             }
         }
     }
 
-    void Write(Snapshot snap)
+    // True when the whole state is on disk.
+    bool Write(Snapshot snap)
     {
         var files = Files;
         _changed.Clear();
         for (int f = 0; f < snap.Files.Count; f++)
         {
             var (path, offset, length) = snap.Files[f];
-            if (!_written.TryGetValue(path, out var last) || !snap.Buffer.AsSpan(offset, length).SequenceEqual(last)) _changed.Add(f);
+            // The preference file is written every time, so its backup is always one save older.
+            if (f == snap.PrefsAt || !_written.TryGetValue(path, out var last) || !snap.Buffer.AsSpan(offset, length).SequenceEqual(last)) _changed.Add(f);
         }
         if (_changed.Count == 0 && !snap.Durable)
         {
             Succeeded();
-            return;
+            return true;
         }
 
         string? current = null;
@@ -210,6 +293,14 @@ public sealed class BoardFileWriter : IDisposable
                 var (path, offset, length) = snap.Files[f];
                 current = path;
                 var bytes = snap.Buffer.AsSpan(offset, length);
+                if (f == snap.PrefsAt)
+                {
+                    AtomicFile.WriteAllBytes(path, bytes, snap.Durable, keepBackup: snap.PrefsKeepBackup, log: _log, files: files);
+                    // Written now, so worth keeping as the backup when the next state replaces it.
+                    snap.PrefsKeepBackup = true;
+                    FilesWritten++;
+                    continue;
+                }
                 AtomicFile.WriteAllBytes(path, bytes, snap.Durable, log: _log, files: files);
                 FilesWritten++;
                 if (!_written.TryGetValue(path, out var last) || last.Length != length) _written[path] = bytes.ToArray();
@@ -237,18 +328,19 @@ public sealed class BoardFileWriter : IDisposable
         {
             // Whatever this file holds now, the next state writes it again.
             if (current is not null) _written.Remove(current);
-            if (!_failing) _log.Warning($"the board files could not be written ({current}: {ex.Message}); the old files stay and the next saves try again");
+            if (!_failing) _log.Warning($"the saved game could not be written ({current}: {ex.Message}); the old files stay and the next saves try again");
             _failing = true;
-            return;
+            return false;
         }
         Succeeded();
+        return true;
     }
 
     void Succeeded()
     {
         if (!_failing) return;
         _failing = false;
-        _log.Warning("the board files are written again");
+        _log.Warning("the saved game is written again");
     }
 
     public void Dispose()

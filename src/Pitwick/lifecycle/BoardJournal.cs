@@ -8,11 +8,12 @@ using Pitwick.Platform.Storage;
 namespace Pitwick.Lifecycle;
 
 /// <summary>
-/// The board's write-ahead journal. The board is many small files, and replacing them one by one
-/// could leave a mix of two saves after a kill. So a save first puts every file of the new board
-/// into this one file (replaced atomically), then replaces the board files, then removes it. A start
-/// that finds it complete finishes the cut-short save from it; one whose checksum fails is ignored,
-/// since the board files then still hold the previous save whole.
+/// The stored game's write-ahead journal. The board is many small files beside the preference file
+/// holding the record, and replacing them one by one could leave a mix of two saves after a kill. So
+/// a save first puts every file of the new board, and the new preference file, into this one file
+/// (replaced atomically), then replaces those files, then removes it. A start that finds it complete
+/// finishes the cut-short save from it, before the preferences are read; one whose checksum fails is
+/// ignored, since the files then still hold the previous save whole.
 ///
 /// Layout: "PWBJ", version (Int32), file count (Int32), then per file its name length, UTF-8 name
 /// (a file name in the journal's folder), data length and data, all Int32 little-endian; last the
@@ -174,18 +175,24 @@ public static class BoardJournal
             foreach (var (path, data) in held)
             {
                 var existing = new FileInfo(path);
+                bool readable = existing.Exists;
                 if (existing.Exists)
                 {
-                    // Far too large to be a board record: damaged, and not worth reading into memory.
-                    byte[] old = existing.Length > BoardRecordFormat.MaxFileLength ? [] : File.ReadAllBytes(path);
+                    // Larger than any file a journal can hold: damaged, and not worth reading into memory.
+                    byte[] old = existing.Length > MaxFileLength ? [] : File.ReadAllBytes(path);
                     if (old.Length == existing.Length && old.AsSpan().SequenceEqual(data)) continue;
                     if (old.Length != existing.Length || !isReadable(path, old))
                     {
-                        string? kept = damaged.KeepAsideFile(Path.GetFileName(path), path, "");
-                        log.Error($"the board file {path} does not read; it is kept in {kept ?? "(could not be kept)"} before the journal replaces it");
+                        string name = Path.GetFileName(path);
+                        // Named as the preference store names its own damaged copies.
+                        string? kept = name == PreferenceStore.FileName ? damaged.KeepAsideFile("prefs", path, ".json") : damaged.KeepAsideFile(name, path, "");
+                        log.Error($"the stored file {path} does not read; it is kept in {kept ?? "(could not be kept)"} before the journal replaces it");
+                        readable = false;
                     }
                 }
-                AtomicFile.WriteAllBytes(path, data, durable: true, log: log);
+                // The preference file it replaces becomes the backup generation, as a save that ran whole would have made it.
+                bool keepBackup = readable && Path.GetFileName(path) == PreferenceStore.FileName;
+                AtomicFile.WriteAllBytes(path, data, durable: true, keepBackup: keepBackup, log: log);
             }
             File.Delete(journalPath);
             AtomicFile.SyncFolder(folder, log);

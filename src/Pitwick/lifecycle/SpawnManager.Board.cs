@@ -18,14 +18,34 @@ public sealed partial class SpawnManager
     string? _countFilePath;
     string? _journalFilePath;
     // While loading: the journal's files when they could not be put on disk, and the cells taken.
-    Dictionary<string, byte[]>? _unappliedJournal;
+    IReadOnlyDictionary<string, byte[]>? _unappliedJournal;
     readonly HashSet<int> _restoredCells = new();
     readonly List<string> _pieceFileNames = new();
+    bool _boardHandedOver;
 
     /// <summary>Writes the files at once on the main thread instead of in the background (tests).</summary>
     internal bool WriteBoardFilesAtOnce;
 
-    internal BoardFileWriter BoardWriter => _boardWriter ??= new BoardFileWriter(Scene.Log, background: !WriteBoardFilesAtOnce);
+    internal BoardFileWriter BoardWriter
+    {
+        get
+        {
+            if (_boardWriter is not null) return _boardWriter;
+            _boardWriter = new BoardFileWriter(Scene.Log, background: !WriteBoardFilesAtOnce);
+            // From now on every preference write queues behind the board saves handed over before it.
+            Prefs.Writer = _boardWriter;
+            return _boardWriter;
+        }
+    }
+
+    // Drains the writer: what was handed over is on disk (or logged as failed) when this returns.
+    void CloseBoardWriter()
+    {
+        if (_boardWriter is null) return;
+        _boardWriter.Dispose();
+        if (Prefs.Writer == _boardWriter) Prefs.Writer = null;
+        _boardWriter = null;
+    }
 
     string PieceFileName(int i)
     {
@@ -37,7 +57,9 @@ public sealed partial class SpawnManager
     /// <summary>Turns the board into bytes and hands them to the writer: piece files 0..n-1, then the count.</summary>
     public void SaveDirt() => SaveDirt(durable: false);
 
-    internal void SaveDirt(bool durable)
+    /// <param name="withPrefs">Also carry the preference file as it is now, so the board and the
+    /// record are written as one unit.</param>
+    internal void SaveDirt(bool durable, bool withPrefs = false)
     {
         var writer = BoardWriter;
         var snap = writer.Rent();
@@ -51,7 +73,13 @@ public sealed partial class SpawnManager
         BoardRecordFormat.WriteCount(snap, n);
         snap.EndFile(_countFilePath ??= CountFilePath);
         snap.JournalPath = _journalFilePath ??= JournalFilePath;
+        if (withPrefs)
+        {
+            var prefs = Prefs.Render(out bool keepBackup);
+            snap.SetPreferences(Prefs.FilePath, prefs, keepBackup);
+        }
         writer.Submit(snap, durable);
+        _boardHandedOver = true;
     }
 
     /// <summary>The stored form of a piece: its placement and its level and values.</summary>
@@ -92,7 +120,8 @@ public sealed partial class SpawnManager
     public void LoadDirt()
     {
         _restoredCells.Clear();
-        _unappliedJournal = BoardJournal.RollForward(JournalFilePath, Scene.Log, Damaged, IsReadableBoardFile, IsBoardFileName);
+        // The start finished a cut-short save before the preferences were read; this is for a scene made without it.
+        _unappliedJournal = Scene.Services.UnfinishedSave ?? BoardJournal.RollForward(JournalFilePath, Scene.Log, Damaged, IsReadableStoredFile, IsJournalFileName);
         try { LoadBoardFiles(); }
         finally { _unappliedJournal = null; }
     }
@@ -208,10 +237,17 @@ public sealed partial class SpawnManager
         return name.Length == piece.Length + 1 || name[piece.Length] != '0';
     }
 
-    static bool IsReadableBoardFile(string path, byte[] bytes) =>
-        Path.GetFileName(path).StartsWith(DIRTCOUNT_SUB[1..], StringComparison.Ordinal)
+    /// <summary>The files a journal may hold: the board's and the preference file.</summary>
+    internal static bool IsJournalFileName(string name) => name == PreferenceStore.FileName || IsBoardFileName(name);
+
+    internal static bool IsReadableStoredFile(string path, byte[] bytes)
+    {
+        string name = Path.GetFileName(path);
+        if (name == PreferenceStore.FileName) return PreferenceStore.IsReadable(bytes);
+        return name.StartsWith(DIRTCOUNT_SUB[1..], StringComparison.Ordinal)
             ? BoardRecordFormat.TryReadCount(bytes, out _, out _)
             : BoardRecordFormat.TryReadPiece(bytes, out _, out _);
+    }
 
     bool BoardFileExists(string path) => _unappliedJournal?.ContainsKey(path) == true || File.Exists(path);
 

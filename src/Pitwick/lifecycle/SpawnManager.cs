@@ -165,16 +165,11 @@ public sealed partial class SpawnManager : Component
     protected override void OnApplicationQuit()
     {
         SaveMethod(true, durable: true);
-        // The quit save is complete only once the board files are on disk.
-        _boardWriter?.Dispose();
-        _boardWriter = null;
+        // The quit save is complete only once its files are on disk.
+        CloseBoardWriter();
     }
 
-    protected override void OnDestroy()
-    {
-        _boardWriter?.Dispose();
-        _boardWriter = null;
-    }
+    protected override void OnDestroy() => CloseBoardWriter();
 
     /// <summary>Forever: wait 60 s, then save everything.</summary>
     public IEnumerator SaveEnum()
@@ -198,11 +193,11 @@ public sealed partial class SpawnManager : Component
     /// <summary>Raised as each save begins, before any file is touched (<c>true</c>: with the board files).</summary>
     internal event Action<bool>? Saving;
 
-    /// <summary>Raised after each save has written the preferences and handed the board files (when
-    /// <c>true</c>) to the board writer.</summary>
+    /// <summary>Raised after each save has handed its files to the writer (or written the preferences
+    /// itself, before the writer exists); <c>true</c>: with the board files.</summary>
     internal event Action<bool>? Saved;
 
-    /// <summary>One local save; with <paramref name="saveDirt"/> the board files are written first.</summary>
+    /// <summary>One local save; with <paramref name="saveDirt"/> the board files and the preferences are written as one unit.</summary>
     public void SaveMethod(bool saveDirt) => SaveMethod(saveDirt, durable: false);
 
     /// <summary>A save that, when <paramref name="durable"/>, also reaches the disk before it returns
@@ -210,11 +205,20 @@ public sealed partial class SpawnManager : Component
     public void SaveMethod(bool saveDirt, bool durable)
     {
         if (ResetNextGame || !_savingArmed) return;
+        // A journal the start could not finish still waits on disk: until a save with the board replaces
+        // it, finishing it later would bring its older record back over this one.
+        if (Scene.Services.UnfinishedSave is not null && !_boardHandedOver) saveDirt = true;
         Saving?.Invoke(saveDirt);
-        if (saveDirt) SaveDirt(durable);
         Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
         CopyToRecord(_sv);
         Prefs.SetString(SaveKey, SaveParJson.Write(_sv, Scene.Log.Error));
+        // The board and the record go into one journal: a kill leaves both old or both new.
+        if (saveDirt)
+        {
+            SaveDirt(durable, withPrefs: true);
+            Saved?.Invoke(true);
+            return;
+        }
         try { Prefs.Save(durable); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

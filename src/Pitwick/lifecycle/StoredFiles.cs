@@ -9,8 +9,21 @@ public static class StoredFiles
     /// <summary>Whether <paramref name="name"/> (a file name in the data folder) is one the game writes.</summary>
     public static bool IsOwned(string name) =>
         name is PreferenceStore.FileName or BuildSettings.FileName or FileLog.FileName
-        || name == BoardJournal.JOURNAL_SUB[1..] + SpawnManager.BoardSceneIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        || name == JournalName
         || SpawnManager.IsBoardFileName(name);
+
+    /// <summary>
+    /// Finishes a save cut short by a kill, from its journal: the board files and the preference file
+    /// together, so the store must be opened after this. Returns the journal's files when they could
+    /// not be put in place (they are then to be read instead), else null.
+    /// </summary>
+    public static Dictionary<string, byte[]>? FinishCutShortSave(string dataFolder, ILog log, IClock clock)
+    {
+        string journal = Path.Combine(Path.GetFullPath(dataFolder), JournalName);
+        return BoardJournal.RollForward(journal, log, new DamagedFiles(dataFolder, log, clock), SpawnManager.IsReadableStoredFile, SpawnManager.IsJournalFileName);
+    }
+
+    static string JournalName => BoardJournal.JOURNAL_SUB[1..] + SpawnManager.BoardSceneIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Removes the temporary files a killed run left beside the game's files, also of files this run

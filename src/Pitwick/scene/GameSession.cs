@@ -28,13 +28,15 @@ public sealed class GameSession
     {
         DataFolders.Ensure(dataFolder);
         StoredFiles.SweepStaleTemps(dataFolder, log);
+        var unfinished = StoredFiles.FinishCutShortSave(dataFolder, log, clock);
         var services = new EngineServices
         {
             Log = log,
             Clock = clock,
             Random = random,
             Audio = backend.Audio,
-            Prefs = PreferenceStore.Open(dataFolder, log, clock),
+            Prefs = PreferenceStore.Open(dataFolder, log, clock, unfinished?.GetValueOrDefault(Path.Combine(Path.GetFullPath(dataFolder), PreferenceStore.FileName))),
+            UnfinishedSave = unfinished,
             Settings = BuildSettings.Load(dataFolder, log, clock),
             DataFolder = Path.GetFullPath(dataFolder),
             StreamingAssets = streamingAssets ?? DataFolders.StreamingAssets,

@@ -56,16 +56,48 @@ public class BoardJournalTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_journal_that_cannot_be_put_in_place_is_read_instead_and_stays_where_chattr_works()
+    public void A_complete_journal_keeps_a_preference_file_that_does_not_read_aside_and_leaves_the_backup_as_it_was()
     {
         using var f = new BoardFixture();
         f.Place(30, level: 1, value: 3f);
         f.Settle();
+        f.W.Money.moneyScore = 50f;
         f.W.Spawn.SaveMethod(true);
+        f.W.Money.moneyScore = 100f;
         f.Host.Quit();
         var spawn = f.W.Spawn;
+        string prefsPath = f.Host.Scene.Services.Prefs.FilePath;
+        byte[] saved = File.ReadAllBytes(prefsPath), backup = File.ReadAllBytes(prefsPath + ".bak");
+        File.WriteAllText(prefsPath, "{ \"SVPitwick\": ");
+        File.WriteAllBytes(spawn.JournalFilePath, Journal(("dirt.count0", File.ReadAllBytes(spawn.CountFilePath)), ("prefs.json", saved)));
+
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        Assert.Equal(100f, next.World.Money.moneyScore);
+        next.Step();
+        Assert.Equal("30:1", Pieces(next));
+        Assert.Equal(saved, File.ReadAllBytes(prefsPath));
+        Assert.Equal(backup, File.ReadAllBytes(prefsPath + ".bak")); // a damaged file never becomes the backup
+        Assert.Equal("{ \"SVPitwick\": ", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(f.Dir.Path, "damaged"), "prefs-*.json"))));
+        Assert.True(next.Log.Contains(LogLevels.Error, "does not read"));
+    }
+
+    [Fact]
+    public void A_journal_that_cannot_be_put_in_place_is_read_instead_with_its_preferences_and_stays_where_chattr_works()
+    {
+        using var f = new BoardFixture();
+        f.Place(30, level: 1, value: 3f);
+        f.Settle();
+        f.W.Money.moneyScore = 50f;
+        f.W.Spawn.SaveMethod(true);
+        string prefsPath = f.Host.Scene.Services.Prefs.FilePath;
+        byte[] older = File.ReadAllBytes(prefsPath);
+        f.W.Money.moneyScore = 100f;
+        f.Host.Quit();
+        byte[] newer = File.ReadAllBytes(prefsPath);
+        File.WriteAllBytes(prefsPath, older);
+        var spawn = f.W.Spawn;
         var piece = BoardRecordFormat.WritePiece(new Save(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, 5, 243, 243, 12));
-        File.WriteAllBytes(spawn.JournalFilePath, Journal(("dirt00", piece), ("dirt.count0", BoardRecordFormat.WriteCount(1))));
+        File.WriteAllBytes(spawn.JournalFilePath, Journal(("dirt00", piece), ("dirt.count0", BoardRecordFormat.WriteCount(1)), ("prefs.json", newer)));
         if (!Chattr("+i", spawn.PieceFileBase + "0"))
         {
             output.WriteLine("not run: chattr +i is refused here (needs root and a file system that has it)");
@@ -74,10 +106,22 @@ public class BoardJournalTests(ITestOutputHelper output)
         try
         {
             var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["the board save cut short could not be finished from"]);
+            Assert.Equal(100f, next.World.Money.moneyScore); // the record of the same save as the board
             next.Step();
             Assert.Equal("12:5", Pieces(next));
             Assert.True(File.Exists(spawn.JournalFilePath));
+            Assert.Equal(older, File.ReadAllBytes(prefsPath));
             Assert.True(next.Log.Contains(LogLevels.Error, "read from the journal"));
+
+            // Writable again: a save without the board must still not leave that journal to be finished over it.
+            Assert.True(Chattr("-i", spawn.PieceFileBase + "0"));
+            next.World.Money.moneyScore = 200f;
+            next.World.Spawn.SaveMethod(false);
+            var after = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+            Assert.Equal(200f, after.World.Money.moneyScore);
+            after.Step();
+            Assert.Equal("12:5", Pieces(after));
+            Assert.False(File.Exists(spawn.JournalFilePath));
         }
         finally
         {

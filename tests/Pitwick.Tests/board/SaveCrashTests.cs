@@ -1,4 +1,5 @@
 using Pitwick.Platform.Services;
+using Pitwick.Platform.Storage;
 using Pitwick.SceneSetup;
 using Pitwick.Tests.Platform;
 using Pitwick.Tests.Platform.Storage;
@@ -8,18 +9,22 @@ namespace Pitwick.Tests.Board;
 
 /// <summary>
 /// A save stopped at each of its file operations in turn, as a kill would stop it. The board and the
-/// record are two units written in turn: each comes back whole, old or new. The host writes the board
-/// on the calling thread, before the record; the game's background writer may finish after it.
+/// record are one unit: a restart brings both back from the same save, old or new, with the board
+/// written at once as the tests' host does or on the game's own background writer.
 /// </summary>
 public class SaveCrashTests(ITestOutputHelper output)
 {
+    public enum Writer { AtOnce, Background }
+
     // What a start reads back: the pieces (cell, level, value) and the money.
     sealed record Stored(string Pieces, float Money);
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_save_killed_at_any_of_its_points_restarts_with_the_whole_old_or_new_board_and_the_whole_old_or_new_record(bool durable)
+    [InlineData(false, Writer.AtOnce)]
+    [InlineData(true, Writer.AtOnce)]
+    [InlineData(false, Writer.Background)]
+    [InlineData(true, Writer.Background)]
+    public void A_save_killed_at_any_of_its_points_restarts_with_the_board_and_the_record_of_one_save_old_or_new(bool durable, Writer writer)
     {
         using var template = new TempFolder();
         using (var f = new BoardFixture())
@@ -28,19 +33,24 @@ public class SaveCrashTests(ITestOutputHelper output)
             f.Place(29, level: 2, value: 9f);
             f.Place(28, level: 3, value: 27f);
             f.Settle();
+            f.W.Money.moneyScore = 90f;
+            f.W.Spawn.SaveMethod(true); // the backup generation
             f.W.Money.moneyScore = 100f;
             f.W.Spawn.SaveMethod(true);
             CopyFolder(f.Dir.Path, template.Path);
         }
+        byte[] oldPrefs = File.ReadAllBytes(template.File(PreferenceStore.FileName));
+        byte[] oldBackup = File.ReadAllBytes(template.File(PreferenceStore.FileName + AtomicFile.BackupSuffix));
+        Assert.NotEqual(oldPrefs, oldBackup);
 
         Stored old;
         using (var dir = Copy(template)) old = Read(dir);
         var probe = new FaultyFiles();
-        using (var dir = Copy(template)) PlayAndSave(dir.Path, probe, durable);
+        using (var dir = Copy(template)) PlayAndSave(dir.Path, probe, durable, writer).World.Spawn.BoardWriter.Dispose();
         Stored next;
         using (var dir = Copy(template))
         {
-            PlayAndSave(dir.Path, null, durable);
+            PlayAndSave(dir.Path, null, durable, writer).World.Spawn.BoardWriter.Dispose();
             next = Read(dir);
         }
         Assert.NotEqual(old.Pieces, next.Pieces);
@@ -48,38 +58,60 @@ public class SaveCrashTests(ITestOutputHelper output)
         Assert.Contains(probe.Points, p => p.StartsWith("rename dirt.journal0", StringComparison.Ordinal));
         Assert.Contains(probe.Points, p => p.StartsWith("rename prefs.json", StringComparison.Ordinal));
 
-        var seen = new HashSet<string>();
-        int boardAhead = 0;
+        int oldCount = 0, newCount = 0;
         for (int point = 0; point < probe.Points.Count; point++)
         {
             using var dir = Copy(template);
-            var faulty = new FaultyFiles { CrashAt = point };
-            Assert.Throws<SimulatedCrash>(() => PlayAndSave(dir.Path, faulty, durable));
-
             var log = new MemoryLog();
-            Stored after = Read(dir, log);
+            Stored after;
+            using (Kill(dir, point, durable, writer)) after = Read(dir, log);
             string where = $"killed at point {point} ({probe.Points[point]}): ";
-            Assert.True(after.Pieces == old.Pieces || after.Pieces == next.Pieces, where + "pieces " + after.Pieces);
-            Assert.True(after.Money == old.Money || after.Money == next.Money, where + "money " + after.Money);
+            Assert.True(after == old || after == next, where + $"pieces {after.Pieces} with money {after.Money}; old {old}, new {next}");
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevels.Error);
             Assert.False(Directory.Exists(Path.Combine(dir.Path, "damaged")), where + "something was kept aside");
             Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp-*"));
-            // Written here board first, so the record must never come back ahead of the board.
-            Assert.False(after.Pieces == old.Pieces && after.Money == next.Money, where + "new record over the old board");
-            if (after.Pieces == next.Pieces && after.Money == old.Money) boardAhead++;
-            seen.Add((after.Pieces == old.Pieces ? "old" : "new") + " board");
+            // The backup generation is one save older than what came back, as after a save that ran whole.
+            Assert.True((after == old ? oldBackup : oldPrefs).AsSpan().SequenceEqual(File.ReadAllBytes(dir.File(PreferenceStore.FileName + AtomicFile.BackupSuffix))), where + "backup");
+            if (after == old) oldCount++;
+            else newCount++;
         }
-        Assert.Equal(new[] { "new board", "old board" }, seen.Order());
-        output.WriteLine($"{probe.Points.Count} points of one full save, each survived; at {boardAhead} of them (between the board and the record) the new board came back with the old record: {string.Join(", ", probe.Points)}");
+        Assert.True(oldCount > 0 && newCount > 0, $"old {oldCount}, new {newCount}");
+        output.WriteLine($"{probe.Points.Count} points of one full save, each restarted whole: {oldCount} old, {newCount} new: {string.Join(", ", probe.Points)}");
+    }
+
+    // Leaves the data folder as a kill at the given point of the save does. A background writer stays
+    // frozen there, its files still open, until the returned handle is disposed after the restart.
+    static IDisposable? Kill(TempFolder dir, int point, bool durable, Writer writer)
+    {
+        var faulty = new FaultyFiles { CrashAt = point };
+        if (writer == Writer.AtOnce)
+        {
+            Assert.Throws<SimulatedCrash>(() => PlayAndSave(dir.Path, faulty, durable, writer));
+            return null;
+        }
+        var dying = new DyingWriterFiles(faulty);
+        var host = PlayAndSave(dir.Path, dying, durable, writer);
+        Assert.True(dying.Dead.Wait(TimeSpan.FromMinutes(1)), "the writer never reached the crash point");
+        return new LetGo(dying, host);
+    }
+
+    sealed class LetGo(DyingWriterFiles dying, GameHost host) : IDisposable
+    {
+        public void Dispose()
+        {
+            dying.LetGo.Set();
+            host.World.Spawn.BoardWriter.Dispose();
+        }
     }
 
     // Starts on the stored game, changes the board and the money, and saves once (durable: as the minute save does).
-    static void PlayAndSave(string folder, FaultyFiles? files, bool durable)
+    static GameHost PlayAndSave(string folder, FileOps? files, bool durable, Writer writer)
     {
         var host = GameHost.Start(folder, seed: 3);
+        var spawn = host.World.Spawn;
+        spawn.WriteBoardFilesAtOnce = writer == Writer.AtOnce;
         host.World.Miners.gameObject.SetActive(false);
         host.RunSeconds(0.6f);
-        var spawn = host.World.Spawn;
         var byCell = spawn._dirts.ToDictionary(d => d.CellNumber);
         byCell[29].RemoveFromBoard();
         byCell[28]._prefabLevel = 7;
@@ -92,6 +124,7 @@ public class SaveCrashTests(ITestOutputHelper output)
             host.Scene.Services.Prefs.Files = files;
         }
         spawn.SaveMethod(true, durable);
+        return host;
     }
 
     static Stored Read(TempFolder dir, MemoryLog? log = null)

@@ -50,9 +50,8 @@ public class SmallDiskTests(ITestOutputHelper output)
         }
         Assert.Equal(before, Files(mount.Path));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevels.Error);
-        Assert.Collection(log.Lines.Where(l => l.Level == LogLevels.Warning).Select(l => l.Message).Order(StringComparer.Ordinal),
-            m => Assert.StartsWith("Could not write the preferences", m),
-            m => Assert.StartsWith("the board files could not be written", m));
+        // The board and the preferences are one unit, written by one writer: one warning for both.
+        Assert.StartsWith("the saved game could not be written", Assert.Single(log.Lines, l => l.Level == LogLevels.Warning).Message);
 
         log.Clear();
         if (filler is not null) File.Delete(filler);
@@ -64,9 +63,7 @@ public class SmallDiskTests(ITestOutputHelper output)
             money = f.W.Money.moneyScore += 1f;
             spawn.SaveMethod(true);
         }
-        Assert.Collection(log.Lines.Where(l => l.Level == LogLevels.Warning).Select(l => l.Message).Order(StringComparer.Ordinal),
-            m => Assert.StartsWith("The preferences are written to", m),
-            m => Assert.StartsWith("the board files are written again", m));
+        Assert.StartsWith("the saved game is written again", Assert.Single(log.Lines, l => l.Level == LogLevels.Warning).Message);
         Assert.Empty(Temporaries(mount.Path));
 
         // The files hold the last board; a restart sets every value from its level again.
