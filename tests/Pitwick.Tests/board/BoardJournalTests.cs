@@ -71,7 +71,7 @@ public class BoardJournalTests(ITestOutputHelper output)
         File.WriteAllText(prefsPath, "{ \"SVPitwick\": ");
         File.WriteAllBytes(spawn.JournalFilePath, Journal(("dirt.count0", File.ReadAllBytes(spawn.CountFilePath)), ("prefs.json", saved)));
 
-        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock);
+        var next = GameHost.Start(f.Dir.Path, clock: f.Host.Clock, expectErrors: ["prefs.json does not read; it is kept in"]);
         Assert.Equal(100f, next.World.Money.moneyScore);
         next.Step();
         Assert.Equal("30:1", Pieces(next));
