@@ -145,6 +145,8 @@ public sealed class FileLog : ILog, IDisposable
         StreamWriter? file = null;
         try
         {
+            // The line that failed may have left its first bytes: they go, so every line is whole.
+            DropTornLine(FilePath);
             file = Open(FilePath);
             file.WriteLine(Format(_clock.UtcNow, LogLevels.Warning, "The log file is written again; "
                 + _missedLines.ToString(CultureInfo.InvariantCulture) + " lines in between are missing from it"));
@@ -167,6 +169,28 @@ public sealed class FileLog : ILog, IDisposable
         _fileFailed = false;
         _missedLines = 0;
         return true;
+    }
+
+    private static void DropTornLine(string path)
+    {
+        using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        long end = stream.Length;
+        var buffer = new byte[4096];
+        // Lines are short: the last line break is within the last few kilobytes, else the tail is all torn.
+        for (long at = end; at > 0 && end - at < 64 * 1024;)
+        {
+            int n = (int)Math.Min(buffer.Length, at);
+            at -= n;
+            stream.Position = at;
+            stream.ReadExactly(buffer, 0, n);
+            int newline = Array.LastIndexOf(buffer, (byte)'\n', n - 1, n);
+            if (newline >= 0)
+            {
+                if (at + newline + 1 < end) stream.SetLength(at + newline + 1);
+                return;
+            }
+        }
+        if (end > 0 && end < 64 * 1024) stream.SetLength(0);
     }
 
     private static void Rotate(string path)

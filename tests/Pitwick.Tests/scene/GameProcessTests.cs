@@ -61,8 +61,15 @@ public class GameProcessTests : IClassFixture<PlayedFolder>
     [InlineData(GameProcess.SIGINT, "SIGINT")]
     [InlineData(GameProcess.SIGTERM, "SIGTERM")]
     [InlineData(GameProcess.SIGHUP, "SIGHUP")]
-    public void A_signal_to_a_headless_run_ends_it_with_the_quit_save(int signal, string name)
+    public void A_signal_to_a_headless_run_ends_it_with_the_quit_save_unless_the_tests_ignore_it(int signal, string name)
     {
+        // A signal this runner ignores (started under nohup, say) is ignored by the game it starts too:
+        // the game rightly keeps running, so there is nothing to see.
+        if (IgnoredHere(signal))
+        {
+            _output.WriteLine($"not run: {name} is ignored by this test run, and so by the game it starts");
+            return;
+        }
         using var dir = new TempFolder();
         _played.CopyTo(dir);
         PlayedFolder.SetLastPlayed(dir.Path, OldTime);
@@ -76,6 +83,17 @@ public class GameProcessTests : IClassFixture<PlayedFolder>
         Assert.Contains($"Pitwick quits on {name}; the game is saved", File.ReadAllText(dir.File("pitwick.log")));
         Assert.True(PlayedFolder.LastPlayed(dir.Path) >= started);
         Assert.True(File.Exists(dir.File("dirt.count0")));
+    }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/> (the SigIgn mask of /proc/self/status).</summary>
+    static bool IgnoredHere(int signal)
+    {
+        string? line = File.Exists("/proc/self/status")
+            ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))
+            : null;
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out ulong mask)
+            && (mask & (1UL << (signal - 1))) != 0;
     }
 
     [Fact]

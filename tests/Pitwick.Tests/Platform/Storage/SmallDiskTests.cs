@@ -103,6 +103,8 @@ public class SmallDiskTests(ITestOutputHelper output)
         string[] lines = File.ReadAllText(mount.File(FileLog.FileName)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.EndsWith("INFO before", lines[0]);
         Assert.Contains("The log file is written again", lines[^3]);
+        // A line cut short by the full disk is ended, so every line starts as a line does.
+        Assert.All(lines, l => Assert.StartsWith("2026-12-24 08:00:00.000Z ", l));
         Assert.EndsWith("INFO after room", lines[^2]);
         Assert.EndsWith("INFO and on", lines[^1]);
     }
