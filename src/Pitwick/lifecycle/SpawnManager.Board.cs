@@ -192,8 +192,13 @@ public sealed partial class SpawnManager
         for (int i = 0; i < cells; i++)
         {
             string path = basePath + i.ToString(CultureInfo.InvariantCulture);
-            if (!BoardFileExists(path) || !TryReadBoardFile(path, out var bytes, out _)) continue;
-            if (!BoardRecordFormat.TryReadPiece(bytes, out var save, out _)) continue;
+            if (!BoardFileExists(path)) continue;
+            if (!TryReadBoardFile(path, out var bytes, out string? readError) || !BoardRecordFormat.TryReadPiece(bytes, out var save, out readError))
+            {
+                // Already kept aside with the whole board; named here so the log says which piece is gone.
+                Scene.Log.Error($"the board piece file {path} is damaged ({readError}); its piece is left out of the rebuilt board");
+                continue;
+            }
             if (RestorePiece(save)) read++;
         }
         return read;

@@ -8,7 +8,7 @@ namespace Pitwick.Tests.Board;
 /// <summary>A damaged board loses no piece that still reads: the files are kept aside first.</summary>
 public class BoardDamageTests
 {
-    public enum Damage { FlippedCountByte, CountMinusOne, CountTwoBillion, CountAboveCells, CountMissing, PieceGarbage }
+    public enum Damage { FlippedCountByte, CountMinusOne, CountTwoBillion, CountAboveCells, CountMissing, PieceGarbage, CountAndPieceGarbage }
 
     // Cells 30, 29, 28 hold levels 1, 2, 3; a save of 5 pieces before left files 3 and 4 on cells 10 and 11,
     // which a rebuild cannot tell from the latest pieces: it brings them back rather than lose any.
@@ -19,6 +19,7 @@ public class BoardDamageTests
     [InlineData(Damage.CountAboveCells, "names 31 pieces", "30:1 29:2 28:3 10:4 11:5")]
     [InlineData(Damage.CountMissing, "Path not found in ", "30:1 29:2 28:3 10:4 11:5")]
     [InlineData(Damage.PieceGarbage, "dirt01 is damaged", "30:1 28:3")]
+    [InlineData(Damage.CountAndPieceGarbage, "dirt.count0 is damaged|dirt01 is damaged", "30:1 28:3 10:4 11:5")] // each file named
     public void The_pieces_that_read_come_back_and_the_damaged_files_are_kept_aside_first(Damage damage, string logged, string pieces)
     {
         using var f = new BoardFixture();
@@ -44,16 +45,21 @@ public class BoardDamageTests
             case Damage.CountAboveCells: File.WriteAllBytes(spawn.CountFilePath, BoardRecordFormat.WriteCount(31)); break;
             case Damage.CountMissing: File.Delete(spawn.CountFilePath); break;
             case Damage.PieceGarbage: File.WriteAllBytes(spawn.PieceFileBase + "1", [0, 1, 0, 0, 0, 255, 255]); break;
+            case Damage.CountAndPieceGarbage:
+                File.WriteAllBytes(spawn.CountFilePath, [0, 1, 2]);
+                File.WriteAllBytes(spawn.PieceFileBase + "1", [0, 1, 0, 0, 0, 255, 255]);
+                break;
         }
         var before = BoardFiles(folder).ToDictionary(p => Path.GetFileName(p), File.ReadAllBytes);
 
-        var next = GameHost.Start(folder, clock: f.Host.Clock, expectErrors: [logged]);
+        string[] named = logged.Split('|');
+        var next = GameHost.Start(folder, clock: f.Host.Clock, expectErrors: named);
         next.Step();
         string restored = string.Join(" ", next.World.Spawn._dirts.Select(d => $"{d.CellNumber}:{d._prefabLevel}"));
         Assert.Equal(pieces, restored);
-        var errors = next.Log.Lines.Where(l => l.Level == LogLevels.Error).ToList();
-        Assert.Single(errors);
-        Assert.Contains(logged, errors[0].Message);
+        var errors = next.Log.Lines.Where(l => l.Level == LogLevels.Error).Select(l => l.Message).ToList();
+        Assert.Equal(named.Length, errors.Count);
+        foreach (string fragment in named) Assert.Contains(errors, e => e.Contains(fragment, StringComparison.Ordinal));
 
         // Every file that was damaged, or that a rebuild would let the next save replace, has a byte-identical copy.
         var kept = Directory.GetFiles(Path.Combine(folder, "damaged")).ToDictionary(k => Path.GetFileName(k).Split('-')[0], File.ReadAllBytes);
