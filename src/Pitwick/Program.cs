@@ -42,6 +42,7 @@ public static class Program
             if (launch.Headless && launch.Seconds is null) return Refuse("--headless needs --seconds N");
             if (launch.Seconds is not null && !launch.Headless) return Refuse("--seconds only works with --headless (a run without a window)");
             if (launch.Screenshot is not null && launch.Headless) return Refuse("--screenshot needs the window: it cannot be used with --headless");
+            if (parse.GetValue(after) is not null && launch.Screenshot is null) return Refuse("--after only works with --screenshot FILE");
             if (launch.Seconds is { } s && (!float.IsFinite(s) || s < 0))
                 return Refuse($"--seconds must be a number of seconds, not {s.ToString(CultureInfo.InvariantCulture)}");
             return Launcher.Run(launch);

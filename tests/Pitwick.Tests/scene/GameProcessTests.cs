@@ -163,6 +163,7 @@ public class GameProcessTests : IClassFixture<PlayedFolder>
         { ["--seconds", "3"], "--seconds only works with --headless" },
         { ["--headless", "--seconds", "1", "--screenshot", "a.png"], "--screenshot needs the window" },
         { ["--headless"], "--headless needs --seconds N" },
+        { ["--after", "2"], "--after only works with --screenshot" },
         { ["--no-such-option"], "--no-such-option" },
     };
 
