@@ -5,6 +5,7 @@ using Pitwick.Finds;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
+using Pitwick.Services;
 
 namespace Pitwick.Economy;
 
@@ -20,6 +21,116 @@ public sealed partial class UpgradeUI
 
     const string ClearCoolDown = "ClearCoolDownUpgDirt";
     const string UnlockBoost = "CanBoostUpg";
+
+    // The nine upgrades as data, in the order of the panel; every buy operation goes through Buy.
+    static readonly Action<audioManager> Coins = static a => a.PlayAudioCoins();
+    static readonly BalanceRef Money = static m => ref m.moneyScore;
+    static readonly BalanceRef Fossils = static m => ref m.fossilsScore;
+
+    static readonly UpgradeKind MiningSpeed = new()
+    {
+        Balance = Money,
+        Level = static u => ref u._currentlvlUpgMiningSpeed,
+        Max = static u => u.maxlvlUpgMiningSpeed,
+        Price = UpgradePrice.Times(static u => ref u._priceMiningSpeed, 2.5f),
+        Row = static u => (u._buttonMiningSpeed, u._minMaxTextMiningSpeed, u._TextMiningSpeedPrice),
+        Sound = Coins,
+        Effect = static u =>
+        {
+            // The first level sets the step; every level takes it off the cool-down figure.
+            if (u._currentlvlUpgMiningSpeed == 0) u._miningSpeedUpg = 0.1f;
+            u._spawnManager._cooldownTime -= u._miningSpeedUpg;
+        },
+    };
+
+    static readonly UpgradeKind DigDown = new()
+    {
+        Balance = Money,
+        Level = static u => ref u._currentlvlUpgDigDown,
+        // Raised to the top by every attempt before it buys.
+        Max = static u => u.maxlvlUpDigDown,
+        Price = UpgradePrice.Times(static u => ref u._priceDigDown, 4f),
+        Row = static u => (u._buttonDigDown, u._minMaxTextDigDown, u._TextDigDownPrice),
+        Sound = Coins,
+        Effect = static u => u.DigDeeper(),
+    };
+
+    static readonly UpgradeKind DoublePiece = new()
+    {
+        Balance = Money,
+        Level = static u => ref u._currentlvlUpgChanseX2Dirtn,
+        Max = static u => u.maxlvlUpChanseX2Dirt,
+        Price = UpgradePrice.Times(static u => ref u._priceChanseX2Dirt, 2f),
+        Row = static u => (u._buttonChanseX2Dirt, u._minMaxTextChanseX2Dirt, u._TextChanseX2DirtPrice),
+        Sound = Coins,
+        Effect = static u => u._ChanseX2Dirt += 1,
+    };
+
+    static readonly UpgradeKind HigherPiece = new()
+    {
+        Balance = Money,
+        Level = static u => ref u._currentlvlUpgChanseHighLevelDirt,
+        Max = static u => u.maxlvlUpChanseHighLevelDirt,
+        Price = UpgradePrice.Times(static u => ref u._priceChanseHighLevelDirt, 3f),
+        Row = static u => (u._buttonChanseHighLevelDirt, u._minMaxTextChanseHighLevelDirt, u._TextChanseChanseHighLevelDirt),
+        Sound = Coins,
+        Effect = static u => u._ChanseHighLevelDirt += 1,
+    };
+
+    // The fossil upgrades' level is their effect, except better boost's.
+    static readonly UpgradeKind MoreFossils = new()
+    {
+        Balance = Fossils,
+        Level = static u => ref u.currLvlFossil,
+        Max = static _ => MaxFossil,
+        Price = UpgradePrice.Plus(static u => ref u.priceFossil, 20),
+        Row = static u => (u.ButMoreFossils, u._minmaxMoreFossils, u._PriceMoreFossils),
+        Sound = Coins,
+    };
+
+    static readonly UpgradeKind MoreBarsI = new()
+    {
+        Balance = Fossils,
+        Level = static u => ref u.currLvlBarsI,
+        Max = static _ => MaxBarsI,
+        Price = UpgradePrice.Plus(static u => ref u.priceLvlBarsI, 20),
+        Row = static u => (u.ButMoreBarsI, u._minmaxMoreBarsI, u._PriceMoreBarsI),
+        Sound = Coins,
+    };
+
+    static readonly UpgradeKind MoreBarsII = new()
+    {
+        Balance = Fossils,
+        Level = static u => ref u.currLvlBarsII,
+        Max = static _ => MaxBarsII,
+        Price = UpgradePrice.Plus(static u => ref u.priceLvlBarsII, 40),
+        Row = static u => (u.ButMoreBarsII, u._minmaxMoreBarsII, u._PriceMoreBarsII),
+        Sound = Coins,
+    };
+
+    static readonly UpgradeKind Offline = new()
+    {
+        Balance = Fossils,
+        Level = static u => ref u.currLvlOffline,
+        Max = static _ => MaxOffline,
+        Price = UpgradePrice.Plus(static u => ref u.priceLvlOffline, 50),
+        Row = static u => (u.ButOFfline, u._minmaxOFfline, u._PriceOFfline),
+        Sound = Coins,
+    };
+
+    static readonly UpgradeKind BetterBoost = new()
+    {
+        Balance = Fossils,
+        Level = static u => ref u.currLvlBetterBost,
+        Max = static _ => MaxBetterBoost,
+        Price = UpgradePrice.Plus(static u => ref u.priceLvlBetterBost, 50),
+        Row = static u => (u.ButBetterBoost, u._minmaxBetterBoost, u._PriceBetterBoost),
+        Sound = Coins,
+        Open = static u => u.CanBoostUpg,
+        Effect = static u => u.RaiseBoost(),
+    };
+
+    static readonly UpgradeKind[] Kinds = [MiningSpeed, DigDown, DoublePiece, HigherPiece, MoreFossils, MoreBarsI, MoreBarsII, Offline, BetterBoost];
 
     /// <summary>The panel: the close button slides it out. It lives apart from this component, so the dig-down queue keeps running while it is closed.</summary>
     internal GameObject? panelUpgrades;
@@ -77,61 +188,12 @@ public sealed partial class UpgradeUI
 
     public void MiningSpeedUpgrade()
     {
-        var m = _moneyScore;
-        int level = _currentlvlUpgMiningSpeed;
-        if (level == 0)
-        {
-            if (!(m.moneyScore >= _priceMiningSpeed)) return;
-            _audio.PlayAudioCoins();
-            _miningSpeedUpg = 0.1f;
-            _currentlvlUpgMiningSpeed = 1;
-            ShowLevel(_minMaxTextMiningSpeed, _currentlvlUpgMiningSpeed, maxlvlUpgMiningSpeed);
-            m.moneyScore -= _priceMiningSpeed;
-            _priceMiningSpeed *= 2.5f;
-            ShowPrice(_TextMiningSpeedPrice, _priceMiningSpeed);
-            _spawnManager._cooldownTime -= _miningSpeedUpg;
-        }
-        else if (level >= 1 && level < maxlvlUpgMiningSpeed)
-        {
-            if (!(m.moneyScore >= _priceMiningSpeed)) return;
-            _audio.PlayAudioCoins();
-            _spawnManager._cooldownTime -= _miningSpeedUpg;
-            _currentlvlUpgMiningSpeed += 1;
-            ShowLevel(_minMaxTextMiningSpeed, _currentlvlUpgMiningSpeed, maxlvlUpgMiningSpeed);
-            m.moneyScore -= _priceMiningSpeed;
-            _priceMiningSpeed *= 2.5f;
-            ShowPrice(_TextMiningSpeedPrice, _priceMiningSpeed);
-        }
-        else return;
-        buttonsDostup();
-        UpdateDedAnimSpeed();
+        if (Buy(MiningSpeed)) UpdateDedAnimSpeed();
     }
 
-    public void ChanseX2DirtUpgrade()
-    {
-        if (_currentlvlUpgChanseX2Dirtn >= maxlvlUpChanseX2Dirt || !(_moneyScore.moneyScore >= _priceChanseX2Dirt)) return;
-        _audio.PlayAudioCoins();
-        _ChanseX2Dirt += 1;
-        _currentlvlUpgChanseX2Dirtn += 1;
-        ShowLevel(_minMaxTextChanseX2Dirt, _currentlvlUpgChanseX2Dirtn, maxlvlUpChanseX2Dirt);
-        _moneyScore.moneyScore -= _priceChanseX2Dirt;
-        _priceChanseX2Dirt *= 2f;
-        ShowPrice(_TextChanseX2DirtPrice, _priceChanseX2Dirt);
-        buttonsDostup();
-    }
+    public void ChanseX2DirtUpgrade() => Buy(DoublePiece);
 
-    public void ChanceFindDirtHighLevel()
-    {
-        if (_currentlvlUpgChanseHighLevelDirt >= maxlvlUpChanseHighLevelDirt || !(_moneyScore.moneyScore >= _priceChanseHighLevelDirt)) return;
-        _audio.PlayAudioCoins();
-        _ChanseHighLevelDirt += 1;
-        _currentlvlUpgChanseHighLevelDirt += 1;
-        ShowLevel(_minMaxTextChanseHighLevelDirt, _currentlvlUpgChanseHighLevelDirt, maxlvlUpChanseHighLevelDirt);
-        _moneyScore.moneyScore -= _priceChanseHighLevelDirt;
-        _priceChanseHighLevelDirt *= 3f;
-        ShowPrice(_TextChanseChanseHighLevelDirt, _priceChanseHighLevelDirt);
-        buttonsDostup();
-    }
+    public void ChanceFindDirtHighLevel() => Buy(HigherPiece);
 
     /// <summary>Sets the normal miners' pace from the mining-speed level.</summary>
     public void UpdateDedAnimSpeed()
@@ -153,24 +215,19 @@ public sealed partial class UpgradeUI
     public void DigDownUpgrade()
     {
         maxlvlUpDigDown = DigDownTop;
-        int level = _currentlvlUpgDigDown;
-        if (_moneyScore.moneyScore >= _priceDigDown && level >= 0 && level < DigDownTop)
-        {
-            _audio.PlayAudioCoins();
-            _lvlMoneyValueDigDown *= 3f;
-            _DigDownSpawningPrefabLvl += 1f;
-            if (_moneyScore.particleKakahi is not null) _moneyScore.StartCoroutine(_moneyScore.ParticleKaakhi());
-            // Still the old level: the location follows the level bought before this one.
-            _timeEvents.LocationChangesMethod();
-            RaisePieces();
-            _currentlvlUpgDigDown += 1;
-            ShowLevel(_minMaxTextDigDown, _currentlvlUpgDigDown, DigDownTop);
-            _moneyScore.moneyScore -= _priceDigDown;
-            _priceDigDown *= 4f;
-            ShowPrice(_TextDigDownPrice, _priceDigDown);
-            buttonsDostup();
-        }
+        Buy(DigDown);
         RevealDigLevel();
+    }
+
+    /// <summary>What a dig-down level does besides its price and level.</summary>
+    void DigDeeper()
+    {
+        _lvlMoneyValueDigDown *= 3f;
+        _DigDownSpawningPrefabLvl += 1f;
+        if (_moneyScore.particleKakahi is not null) _moneyScore.StartCoroutine(_moneyScore.ParticleKaakhi());
+        // Still the old level: the location follows the level bought before this one.
+        _timeEvents.LocationChangesMethod();
+        RaisePieces();
     }
 
     /// <summary>Every piece below the digging level, and not merging, becomes a piece of that level.</summary>
@@ -204,96 +261,66 @@ public sealed partial class UpgradeUI
         g.MaxSeeLvlDirt += 1;
     }
 
-    public void MoreFossilsUpg() => BuyWithFossils(ref currLvlFossil, MaxFossil, ref priceFossil, 20, _minmaxMoreFossils, _PriceMoreFossils);
+    public void MoreFossilsUpg() => Buy(MoreFossils);
 
-    public void MoreBarsIUpg() => BuyWithFossils(ref currLvlBarsI, MaxBarsI, ref priceLvlBarsI, 20, _minmaxMoreBarsI, _PriceMoreBarsI);
+    public void MoreBarsIUpg() => Buy(MoreBarsI);
 
-    public void MoreBarsIIUpg() => BuyWithFossils(ref currLvlBarsII, MaxBarsII, ref priceLvlBarsII, 40, _minmaxMoreBarsII, _PriceMoreBarsII);
+    public void MoreBarsIIUpg() => Buy(MoreBarsII);
 
-    public void OfflineProdUpg() => BuyWithFossils(ref currLvlOffline, MaxOffline, ref priceLvlOffline, 50, _minmaxOFfline, _PriceOFfline);
+    public void OfflineProdUpg() => Buy(Offline);
 
-    void BuyWithFossils(ref int level, int max, ref int price, int step, Label? levelLabel, Label? priceLabel)
+    public void BetterBoostUpg() => Buy(BetterBoost);
+
+    /// <summary>What a better-boost level does besides its price and level: a percent more per nature coin, applied to the pieces.</summary>
+    void RaiseBoost()
     {
-        if (level >= max || _moneyScore.fossilsScore < price) return;
-        _audio.PlayAudioCoins();
-        _moneyScore.fossilsScore -= price;
-        level += 1;
-        ShowLevel(levelLabel, level, max);
-        price += step;
-        ShowPrice(priceLabel, price);
-        buttonsDostup();
-    }
-
-    public void BetterBoostUpg()
-    {
-        if (currLvlBetterBost >= MaxBetterBoost || _moneyScore.fossilsScore < priceLvlBetterBost || !CanBoostUpg) return;
-        _audio.PlayAudioCoins();
-        _moneyScore.fossilsScore -= priceLvlBetterBost;
-        currLvlBetterBost += 1;
         currIncreaseBoost += 1;
-        ShowLevel(_minmaxBetterBoost, currLvlBetterBost, MaxBetterBoost);
         // The pieces are rescaled 0.05 s and 0.09 s from now: a second level must wait for both.
         CanBoostUpg = false;
         Invoke(UnlockBoost, () => CanBoostUpg = true, 0.1f);
-        priceLvlBetterBost += 50;
-        ShowPrice(_PriceBetterBoost, priceLvlBetterBost);
         var p = _prestijeUI;
         float old = p.MnojitelNatureCoin;
         _timeEvents.StartRazdelit(old, false);
         p.MnojitelNatureCoin = p._AllNatureCoinCount * currIncreaseBoost / 100f + 1f;
         _timeEvents.StartUmnojit(p.MnojitelNatureCoin, false);
+    }
+
+    /// <summary>
+    /// The one purchase: a level is bought if it is from 0 to below the maximum, the upgrade is open and the
+    /// balance covers the price; then the sound, the upgrade's own effect, the level, the charge,
+    /// the price growth, both labels and the looks.
+    /// </summary>
+    bool Buy(UpgradeKind kind)
+    {
+        ref int level = ref kind.Level(this);
+        ref float balance = ref kind.Balance(_moneyScore);
+        int max = kind.Max(this);
+        float price = kind.Price.Of(this);
+        if (level < 0 || level >= max || !(balance >= price) || kind.Open?.Invoke(this) == false) return false;
+        kind.Sound(_audio);
+        kind.Effect?.Invoke(this);
+        level += 1;
+        ShowLevel(kind.Row(this).Level, level, max);
+        balance -= price;
+        kind.Price.Grow(this);
+        ShowPrice(kind.Row(this).Price, kind.Price.Of(this));
         buttonsDostup();
+        return true;
     }
 
     /// <summary>The buy buttons look affordable only with more than the price in hand; a level at its maximum shows "MAX".</summary>
     public void buttonsDostup()
     {
-        float money = _moneyScore.moneyScore;
-        Look(_buttonMiningSpeed, money > _priceMiningSpeed);
-        Look(_buttonDigDown, money > _priceDigDown);
-        Look(_buttonChanseX2Dirt, money > _priceChanseX2Dirt);
-        Look(_buttonChanseHighLevelDirt, money > _priceChanseHighLevelDirt);
-
-        float fossils = _moneyScore.fossilsScore;
-        Look(ButMoreFossils, fossils > priceFossil);
-        Look(ButMoreBarsI, fossils > priceLvlBarsI);
-        Look(ButMoreBarsII, fossils > priceLvlBarsII);
-        Look(ButBetterBoost, fossils > priceLvlBetterBost);
-        Look(ButOFfline, fossils > priceLvlOffline);
-
-        if (_currentlvlUpgMiningSpeed == maxlvlUpgMiningSpeed) ShowMax(_TextMiningSpeedPrice);
-        if (_currentlvlUpgDigDown == maxlvlUpDigDown) ShowMax(_TextDigDownPrice);
-        if (_currentlvlUpgChanseX2Dirtn == maxlvlUpChanseX2Dirt) ShowMax(_TextChanseX2DirtPrice);
-        if (_currentlvlUpgChanseHighLevelDirt == maxlvlUpChanseHighLevelDirt) ShowMax(_TextChanseChanseHighLevelDirt);
-        if (currLvlFossil == MaxFossil) ShowMax(_PriceMoreFossils);
-        if (currLvlBarsI == MaxBarsI) ShowMax(_PriceMoreBarsI);
-        if (currLvlBarsII == MaxBarsII) ShowMax(_PriceMoreBarsII);
-        if (currLvlOffline == MaxOffline) ShowMax(_PriceOFfline);
-        if (currLvlBetterBost == MaxBetterBoost) ShowMax(_PriceBetterBoost);
+        foreach (var kind in Kinds) Look(kind.Row(this).Buy, kind.Balance(_moneyScore) > kind.Price.Of(this));
+        foreach (var kind in Kinds)
+            if (kind.Level(this) == kind.Max(this)) ShowMax(kind.Row(this).Price);
     }
 
     /// <summary>Writes every level and price label; "MAX" waits for the next <see cref="buttonsDostup"/>.</summary>
     public void UpdateOnStart()
     {
-        ShowLevel(_minMaxTextMiningSpeed, _currentlvlUpgMiningSpeed, maxlvlUpgMiningSpeed);
-        ShowLevel(_minMaxTextDigDown, _currentlvlUpgDigDown, maxlvlUpDigDown);
-        ShowLevel(_minMaxTextChanseX2Dirt, _currentlvlUpgChanseX2Dirtn, maxlvlUpChanseX2Dirt);
-        ShowLevel(_minMaxTextChanseHighLevelDirt, _currentlvlUpgChanseHighLevelDirt, maxlvlUpChanseHighLevelDirt);
-        ShowLevel(_minmaxMoreFossils, currLvlFossil, MaxFossil);
-        ShowLevel(_minmaxMoreBarsI, currLvlBarsI, MaxBarsI);
-        ShowLevel(_minmaxMoreBarsII, currLvlBarsII, MaxBarsII);
-        ShowLevel(_minmaxOFfline, currLvlOffline, MaxOffline);
-        ShowLevel(_minmaxBetterBoost, currLvlBetterBost, MaxBetterBoost);
-
-        ShowPrice(_TextMiningSpeedPrice, _priceMiningSpeed);
-        ShowPrice(_TextDigDownPrice, _priceDigDown);
-        ShowPrice(_TextChanseX2DirtPrice, _priceChanseX2Dirt);
-        ShowPrice(_TextChanseChanseHighLevelDirt, _priceChanseHighLevelDirt);
-        ShowPrice(_PriceMoreFossils, priceFossil);
-        ShowPrice(_PriceMoreBarsI, priceLvlBarsI);
-        ShowPrice(_PriceMoreBarsII, priceLvlBarsII);
-        ShowPrice(_PriceOFfline, priceLvlOffline);
-        ShowPrice(_PriceBetterBoost, priceLvlBetterBost);
+        foreach (var kind in Kinds) ShowLevel(kind.Row(this).Level, kind.Level(this), kind.Max(this));
+        foreach (var kind in Kinds) ShowPrice(kind.Row(this).Price, kind.Price.Of(this));
     }
 
     /// <summary>The money upgrades tab.</summary>

@@ -18,38 +18,38 @@ public class UpgradeTests
     /// <summary>One row of the upgrades panel, as a test sees it.</summary>
     public sealed record Upgrade(
         string Key, bool Fossils, Action<UpgradeUI> Buy, Func<UpgradeUI, int> Level, Action<UpgradeUI, int> SetLevel, int Max,
-        Func<UpgradeUI, float> Price, Func<float, float> NextPrice, Func<UpgradeUI, float> Effect, float EffectAfterFirst,
+        Func<UpgradeUI, float> Price, Action<UpgradeUI, float> SetPrice, Func<float, float> NextPrice, Func<UpgradeUI, float> Effect, float EffectAfterFirst,
         Func<UpgradeUI, Button> Button, Func<UpgradeUI, Label> LevelLabel, Func<UpgradeUI, Label> PriceLabel);
 
     // Dig down is carried out by its queue; these tests call the purchase itself (the queue has its own tests).
     static readonly Dictionary<string, Upgrade> s_upgrades = new Upgrade[]
     {
         new("mining_speed", false, u => u.MiningSpeedUpgrade(), u => u._currentlvlUpgMiningSpeed, (u, l) => u._currentlvlUpgMiningSpeed = l, 30,
-            u => u._priceMiningSpeed, p => p * 2.5f, u => u._miningSpeedUpg, 0.1f,
+            u => u._priceMiningSpeed, (u, p) => u._priceMiningSpeed = p, p => p * 2.5f, u => u._miningSpeedUpg, 0.1f,
             u => u._buttonMiningSpeed, u => u._minMaxTextMiningSpeed, u => u._TextMiningSpeedPrice),
         new("dig_down", false, u => u.DigDownUpgrade(), u => u._currentlvlUpgDigDown, (u, l) => u._currentlvlUpgDigDown = l, 43,
-            u => u._priceDigDown, p => p * 4f, u => u._DigDownSpawningPrefabLvl, 1f,
+            u => u._priceDigDown, (u, p) => u._priceDigDown = p, p => p * 4f, u => u._DigDownSpawningPrefabLvl, 1f,
             u => u._buttonDigDown, u => u._minMaxTextDigDown, u => u._TextDigDownPrice),
         new("double_piece", false, u => u.ChanseX2DirtUpgrade(), u => u._currentlvlUpgChanseX2Dirtn, (u, l) => u._currentlvlUpgChanseX2Dirtn = l, 50,
-            u => u._priceChanseX2Dirt, p => p * 2f, u => u._ChanseX2Dirt, 1f,
+            u => u._priceChanseX2Dirt, (u, p) => u._priceChanseX2Dirt = p, p => p * 2f, u => u._ChanseX2Dirt, 1f,
             u => u._buttonChanseX2Dirt, u => u._minMaxTextChanseX2Dirt, u => u._TextChanseX2DirtPrice),
         new("higher_piece", false, u => u.ChanceFindDirtHighLevel(), u => u._currentlvlUpgChanseHighLevelDirt, (u, l) => u._currentlvlUpgChanseHighLevelDirt = l, 50,
-            u => u._priceChanseHighLevelDirt, p => p * 3f, u => u._ChanseHighLevelDirt, 1f,
+            u => u._priceChanseHighLevelDirt, (u, p) => u._priceChanseHighLevelDirt = p, p => p * 3f, u => u._ChanseHighLevelDirt, 1f,
             u => u._buttonChanseHighLevelDirt, u => u._minMaxTextChanseHighLevelDirt, u => u._TextChanseChanseHighLevelDirt),
         new("more_fossils", true, u => u.MoreFossilsUpg(), u => u.currLvlFossil, (u, l) => u.currLvlFossil = l, 30,
-            u => u.priceFossil, p => p + 20, u => u.currLvlFossil, 1f,
+            u => u.priceFossil, (u, p) => u.priceFossil = (int)p, p => p + 20, u => u.currLvlFossil, 1f,
             u => u.ButMoreFossils, u => u._minmaxMoreFossils, u => u._PriceMoreFossils),
         new("more_bars_1", true, u => u.MoreBarsIUpg(), u => u.currLvlBarsI, (u, l) => u.currLvlBarsI = l, 15,
-            u => u.priceLvlBarsI, p => p + 20, u => u.currLvlBarsI, 1f,
+            u => u.priceLvlBarsI, (u, p) => u.priceLvlBarsI = (int)p, p => p + 20, u => u.currLvlBarsI, 1f,
             u => u.ButMoreBarsI, u => u._minmaxMoreBarsI, u => u._PriceMoreBarsI),
         new("more_bars_2", true, u => u.MoreBarsIIUpg(), u => u.currLvlBarsII, (u, l) => u.currLvlBarsII = l, 10,
-            u => u.priceLvlBarsII, p => p + 40, u => u.currLvlBarsII, 1f,
+            u => u.priceLvlBarsII, (u, p) => u.priceLvlBarsII = (int)p, p => p + 40, u => u.currLvlBarsII, 1f,
             u => u.ButMoreBarsII, u => u._minmaxMoreBarsII, u => u._PriceMoreBarsII),
         new("offline", true, u => u.OfflineProdUpg(), u => u.currLvlOffline, (u, l) => u.currLvlOffline = l, 20,
-            u => u.priceLvlOffline, p => p + 50, u => u.currLvlOffline, 1f,
+            u => u.priceLvlOffline, (u, p) => u.priceLvlOffline = (int)p, p => p + 50, u => u.currLvlOffline, 1f,
             u => u.ButOFfline, u => u._minmaxOFfline, u => u._PriceOFfline),
         new("better_boost", true, u => u.BetterBoostUpg(), u => u.currLvlBetterBost, (u, l) => u.currLvlBetterBost = l, 50,
-            u => u.priceLvlBetterBost, p => p + 50, u => u.currIncreaseBoost, 2f,
+            u => u.priceLvlBetterBost, (u, p) => u.priceLvlBetterBost = (int)p, p => p + 50, u => u.currIncreaseBoost, 2f,
             u => u.ButBetterBoost, u => u._minmaxBetterBoost, u => u._PriceBetterBoost),
     }.ToDictionary(u => u.Key);
 
@@ -99,6 +99,59 @@ public class UpgradeTests
         Assert.Equal(1, Coins(f));
         Assert.Equal("1/" + up.Max.ToString(CultureInfo.InvariantCulture), up.LevelLabel(u).text);
         Assert.Equal(Num(up.Price(u)), up.PriceLabel(u).text);
+    }
+
+    /// <summary>Each upgrade at its first levels, its middle, its last and its maximum.</summary>
+    public static TheoryData<string, int> UpgradesAtSomeLevels
+    {
+        get
+        {
+            var data = new TheoryData<string, int>();
+            foreach (var up in s_upgrades.Values)
+                foreach (int level in new[] { 0, 1, up.Max / 2, up.Max - 1, up.Max }.Distinct())
+                    data.Add(up.Key, level);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(UpgradesAtSomeLevels))]
+    public void At_any_level_a_purchase_takes_exactly_the_shown_price_and_the_least_shortfall_or_the_maximum_changes_nothing(string key, int level)
+    {
+        using var f = new BoardFixture();
+        var u = f.W.Upgrades;
+        var up = s_upgrades[key];
+        float price = up.Price(u);
+        for (int i = 0; i < level; i++) price = up.NextPrice(price);
+        up.SetLevel(u, level);
+        up.SetPrice(u, price);
+        u.UpdateOnStart();
+        string levelText = up.LevelLabel(u).text, priceText = up.PriceLabel(u).text;
+        Assert.Equal(Num(price), priceText);
+
+        void BuysNothingWith(float balance)
+        {
+            SetBalance(f, up, balance);
+            up.Buy(u);
+            Assert.Equal((level, price, balance, 0), (up.Level(u), up.Price(u), Balance(f, up), Coins(f)));
+            Assert.Equal((levelText, priceText), (up.LevelLabel(u).text, up.PriceLabel(u).text));
+        }
+
+        // The nearest amount below the price.
+        BuysNothingWith(MathF.BitDecrement(price));
+        if (level == up.Max)
+        {
+            BuysNothingWith(price);
+            BuysNothingWith(float.MaxValue);
+            return;
+        }
+
+        SetBalance(f, up, price);
+        up.Buy(u);
+        float next = up.NextPrice(price);
+        Assert.Equal((level + 1, next, 0f, 1), (up.Level(u), up.Price(u), Balance(f, up), Coins(f)));
+        Assert.Equal((level + 1).ToString(CultureInfo.InvariantCulture) + "/" + up.Max.ToString(CultureInfo.InvariantCulture), up.LevelLabel(u).text);
+        Assert.Equal(level + 1 == up.Max ? "MAX" : Num(next), up.PriceLabel(u).text);
     }
 
     [Theory]
