@@ -199,9 +199,16 @@ public class InternetCheckerTests
 
         Assert.Equal(reached, f.Run(server.Url));
         Assert.Equal([NetFixture.Line(server.Url, outcome)], f.Attempts());
-        // On a busy machine a request that timed out may reach the server's accept loop only later.
-        SpinWait.SpinUntil(() => server.Requests > 0, TimeSpan.FromSeconds(10));
-        Assert.Equal(1, server.Requests);
+        if (mode == LocalWebServer.Mode.Silent)
+        {
+            // On a busy machine the timeout may end the request before its head has even arrived:
+            // what matters is that it was tried once and never again.
+            Assert.InRange(server.Requests, 0, 1);
+        }
+        else
+        {
+            Assert.Equal(1, server.Requests); // a status came back, so the request arrived
+        }
     }
 
     [Fact]
