@@ -70,31 +70,6 @@ public sealed partial class MergePrefabController : Component
     /// <summary>The piece is on its way onto its partner; the finger cannot take it until it arrives.</summary>
     public bool IsGliding { get; private set; }
 
-    partial void AutoMergeStep()
-    {
-        var events = _timeEvents;
-        if (!events.IsAutoMerge || _upg.CoolDownUpgDirt || IsAfterLoad) return;
-        foreach (var entry in events._ArrayOfDirtForMerge)
-        {
-            if (IsMerging || !events.IsAutoMerge || _isOnMouse) continue;
-            if (!GameObject.IsAlive(entry) || entry.GetComponent<MergePrefabController>() is not { } c) continue;
-            if (c._prefabLevel != _prefabLevel) continue;
-            if (c._prefabLevel == _ListOfSpriteImages.Count - 1) continue;
-            if (c == this) continue;
-            if (c.IsMerging && !c.LostItsMover()) continue;
-            _currentRaycastObjectAUTOmerge = entry;
-            IsMerging = true;
-            c.IsMerging = true;
-            c._autoMergeMover = gameObject;
-            AutoMerge();
-            break;
-        }
-    }
-
-    // A partner whose gliding piece was destroyed on the way (dropped elsewhere by the finger) would
-    // stay marked for good and never merge again; it counts as free.
-    bool LostItsMover() => _autoMergeMover is { } mover && !GameObject.IsAlive(mover);
-
     // A piece's life on the board, and the merge the player makes by dropping one piece on another.
 
     /// <summary>The number of the piece's cell; 0 when it has none.</summary>
@@ -285,6 +260,31 @@ public sealed partial class MergePrefabController : Component
     partial void AutoMergeStep();
 
     // Automatic merging: while its booster runs, a piece finds an equal one, glides onto it and the two become one.
+
+    partial void AutoMergeStep()
+    {
+        var events = _timeEvents;
+        if (!events.IsAutoMerge || _upg.CoolDownUpgDirt || IsAfterLoad) return;
+        foreach (var entry in events._ArrayOfDirtForMerge)
+        {
+            if (IsMerging || !events.IsAutoMerge || _isOnMouse) continue;
+            if (!GameObject.IsAlive(entry) || entry.GetComponent<MergePrefabController>() is not { } c) continue;
+            if (c._prefabLevel != _prefabLevel) continue;
+            if (c._prefabLevel == _ListOfSpriteImages.Count - 1) continue;
+            if (c == this) continue;
+            if (c.IsMerging && !c.LostItsMover()) continue;
+            _currentRaycastObjectAUTOmerge = entry;
+            IsMerging = true;
+            c.IsMerging = true;
+            c._autoMergeMover = gameObject;
+            AutoMerge();
+            break;
+        }
+    }
+
+    // A partner whose gliding piece was destroyed on the way (dropped elsewhere by the finger) would
+    // stay marked for good and never merge again; it counts as free.
+    bool LostItsMover() => _autoMergeMover is { } mover && !GameObject.IsAlive(mover);
 
     /// <summary>Starts the glide onto the chosen partner.</summary>
     public void AutoMerge()
