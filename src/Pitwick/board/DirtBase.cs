@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwick.Economy;
 using Pitwick.Events;
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Animation;
+using Pitwick.Platform.Input;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Progression;
 using Pitwick.Services;
@@ -41,4 +43,142 @@ public sealed partial class DirtBase : Component
     internal MergePrefabController? currentTargetMC;
     /// <summary>The object of the piece being dragged, or none.</summary>
     internal GameObject? currentTarget;
+
+    /// <summary>Hit layer of an occupied cell and of the piece being dragged: the touch ray never sees it.</summary>
+    public const int OccupiedLayer = 0;
+    /// <summary>Hit layer of a free cell.</summary>
+    public const int FreeCellLayer = 6;
+    /// <summary>Hit layer of a piece at rest.</summary>
+    public const int PieceLayer = 7;
+
+    // One finger picks a piece up, drags it above the board and drops it: on a free cell it moves
+    // there, on an equal piece the two merge, anywhere else it goes back.
+
+    /// <summary>The piece being dragged, if any.</summary>
+    public MergePrefabController? DraggedPiece => currentTargetMC;
+
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        if (input.touchCount == 0) return;
+        var touch = input.GetTouch(0);
+        var world = touch.worldPosition;
+
+        if (touch.phase == TouchPhase.Began)
+        {
+            _hit2dA = Ray(world);
+            if (_hit2dA is not null)
+            {
+                // A piece gliding in an automatic merge is taken only once it has arrived.
+                if (_hit2dA.Layer == PieceLayer && _hit2dA.GetComponent<MergePrefabController>() is not { IsGliding: true })
+                {
+                    // A piece left hanging by a cancelled touch goes home before another is taken.
+                    if (currentTarget is not null && currentTarget != _hit2dA && currentTarget.Exists) SendBackStranded();
+                    currentTarget = _hit2dA;
+                    currentTargetMC = _hit2dA.GetComponent<MergePrefabController>();
+                    _audioManager.PlayAudioDirt(2);
+                }
+                else
+                {
+                    if (currentTarget is not null && currentTarget.Exists) SendBackStranded();
+                    currentTarget = null;
+                    currentTargetMC = null;
+                }
+            }
+        }
+
+        if (currentTarget is null || currentTargetMC is null) return;
+        if (!currentTarget.Exists)
+        {
+            // Merged away (automatic merging) while held.
+            currentTarget = null;
+            currentTargetMC = null;
+            return;
+        }
+
+        if (touch.phase is TouchPhase.Moved or TouchPhase.Stationary or TouchPhase.Began)
+        {
+            currentTargetMC._isOnMouse = true;
+            currentTarget.KillTweens();
+            currentTarget.TweenScale(new Vector3(70f, 70f, 1f), 0.3f);
+            currentTarget.Position = new Vector3(world.X, world.Y, -0.5f);
+            currentTarget.Layer = OccupiedLayer;
+            return;
+        }
+
+        if (touch.phase != TouchPhase.Ended) return; // a cancelled touch leaves the piece where it was dragged
+
+        currentTarget.Layer = OccupiedLayer;
+        currentTargetMC._isOnMouse = false;
+        _hit2d = Ray(world);
+        if (_hit2d is null)
+        {
+            currentTarget.Layer = PieceLayer;
+            OnNullResult();
+            return;
+        }
+        _newPrefabPosition = _hit2d.Position;
+        _currentRaycastObject = _hit2d;
+
+        var piece = currentTargetMC;
+        if (_hit2d.Layer == FreeCellLayer)
+        {
+            _audioManager.PlayAudioDirt(0);
+            var cell = _hit2d.Position;
+            currentTarget.Position = new Vector3(cell.X, cell.Y, -0.1f);
+            currentTarget.Layer = PieceLayer;
+            var old = piece._parentTile;
+            if (old is not null)
+            {
+                old.Layer = FreeCellLayer;
+                _manager._listOfAvailableTiles.Add(old);
+            }
+            _manager._listOfAvailableTiles.Remove(_hit2d);
+            piece._parentTile = _hit2d;
+            _hit2d.Layer = OccupiedLayer;
+            currentTarget.TweenScale(new Vector3(55f, 55f, 1f), 0.3f);
+            piece.SelectionSort(_manager._listOfAvailableTiles);
+            currentTarget = null;
+            currentTargetMC = null;
+        }
+        else if (piece.CanMergeInto(_hit2d))
+        {
+            piece.MergeInto(_hit2d.GetComponent<MergePrefabController>()!);
+            currentTarget = null;
+            currentTargetMC = null;
+        }
+        else
+        {
+            currentTarget.Layer = PieceLayer;
+            OnNullResult();
+        }
+    }
+
+    /// <summary>The touch ray: with the camera facing the board it is a point test at the touch.</summary>
+    GameObject? Ray(Vector3 world) => Physics.OverlapPoint(Scene, new Vector2(world.X, world.Y), _layer);
+
+    /// <summary>Sends the dragged piece back to its cell.</summary>
+    public void OnNullResult()
+    {
+        if (currentTarget is null || currentTargetMC is null) return;
+        var target = currentTarget;
+        var piece = currentTargetMC;
+        float rest = _manager.evalueScale;
+        target.TweenScale(new Vector3(rest, rest, 1f), 0.3f);
+        if (piece._parentTile is not null)
+        {
+            var cell = piece._parentTile.Position;
+            target.TweenMove(new Vector3(cell.X, cell.Y, -0.1f), 0.2f);
+        }
+        Invoke("PlayAudioDirt", () => _audioManager.PlayAudioDirt(), 0.2f);
+        target.Layer = PieceLayer;
+        piece._isOnMouse = false;
+        currentTarget = null;
+        currentTargetMC = null;
+    }
+
+    void SendBackStranded()
+    {
+        if (currentTargetMC is { _isOnMouse: true }) OnNullResult();
+    }
 }

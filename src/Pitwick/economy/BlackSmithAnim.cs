@@ -11,4 +11,14 @@ public sealed partial class BlackSmithAnim : Component
     public ParticleBurst PArticleEff = null!;
     public audioManager _audio = null!;
     public BlackSmithManager _bl = null!;
+
+    // The smith's hammer meets the anvil.
+
+    /// <summary>The end of a hammer stroke: the clang and the sparks, only while the smithy is open.</summary>
+    public void OnEndAnimBlackSmith()
+    {
+        if (_bl is null || !_bl.IsBlackSmithOpen) return;
+        _audio?.PlayAudioHammer();
+        PArticleEff?.Play();
+    }
 }

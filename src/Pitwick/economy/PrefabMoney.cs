@@ -13,4 +13,7 @@ public sealed partial class PrefabMoney : Component
     public Animator _animator = null!;
     /// <summary>Seconds; nothing reads it.</summary>
     public float _destroyTime = 0.9f;
+
+    /// <summary>Called by the floating animation when it ends.</summary>
+    public void OnEndAnimFloating() => _animator?.SetBool("Floating", false);
 }

@@ -16,8 +16,13 @@ public sealed class AdvertCard : Component
 {
     public const float DefaultCountdown = 5f;
 
-    /// <summary>One advert: everything it shows (<paramref name="Root"/>), the pictures that pop in (<paramref name="Show"/>), its texts in both languages.</summary>
-    public sealed record Spot(GameObject Root, GameObject Show, string Headline, string HeadlineRu, string Text, string TextRu);
+    // Keys of the card's own texts in the language files.
+    public const string TagKey = "ads.tag";
+    public const string CountingKey = "ads.reward_in";
+    public const string EarnedKey = "ads.reward_earned";
+
+    /// <summary>One advert: everything it shows (<paramref name="Root"/>), the pictures that pop in (<paramref name="Show"/>), the language-file keys of its texts.</summary>
+    public sealed record Spot(GameObject Root, GameObject Show, string HeadlineKey, string TextKey);
 
     /// <summary>The adverts, shown in turn.</summary>
     public List<Spot> Spots = new();
@@ -27,7 +32,7 @@ public sealed class AdvertCard : Component
     public Label Tag = null!;
     /// <summary>Whole seconds left.</summary>
     public Label Countdown = null!;
-    /// <summary>"Reward in" while counting, "Reward earned!" after.</summary>
+    /// <summary>"Reward in" while counting, "Reward earned!" after, in the current language.</summary>
     public Label Status = null!;
     /// <summary>Shown in place of the seconds once the reward is earned.</summary>
     public GameObject Earned = null!;
@@ -35,6 +40,7 @@ public sealed class AdvertCard : Component
     public Image TimeBar = null!;
     /// <summary>Works at any time.</summary>
     public Button CloseButton = null!;
+    /// <summary>Gives the card its texts in the current language.</summary>
     public LocalizationManager? Localization;
 
     // Seconds as text, made once: the countdown changes its label without making garbage.
@@ -45,6 +51,7 @@ public sealed class AdvertCard : Component
     float _left;
     int _shownSeconds = -1;
     int _nextSpot;
+    bool _reportedNoLocalization;
 
     /// <summary>An advert is on the screen.</summary>
     public bool IsShowing => _playing is not null;
@@ -63,20 +70,19 @@ public sealed class AdvertCard : Component
         _shownSeconds = -1;
         RewardEarned = false;
 
-        bool ru = Localization is { CurrentLanguage: LocalizationManager.Russian };
         if (Spots.Count > 0)
         {
             SpotIndex = _nextSpot % Spots.Count;
             _nextSpot = SpotIndex + 1;
             for (int i = 0; i < Spots.Count; i++) Spots[i].Root.SetActive(i == SpotIndex);
             var spot = Spots[SpotIndex];
-            SetText(Headline, ru ? spot.HeadlineRu : spot.Headline);
-            SetText(Text, ru ? spot.TextRu : spot.Text);
+            Say(Headline, spot.HeadlineKey);
+            Say(Text, spot.TextKey);
             // The pictures pop in.
             PopIn(spot.Show, 0.35f);
         }
-        SetText(Tag, ru ? "Реклама" : "Advert");
-        SetText(Status, ru ? "Награда через" : "Reward in");
+        Say(Tag, TagKey);
+        Say(Status, CountingKey);
         Earned?.SetActive(false);
         Countdown?.gameObject.SetActive(true);
         gameObject.SetActive(true);
@@ -95,8 +101,7 @@ public sealed class AdvertCard : Component
         }
         _left = 0f;
         RewardEarned = true;
-        bool ru = Localization is { CurrentLanguage: LocalizationManager.Russian };
-        SetText(Status, ru ? "Награда получена!" : "Reward earned!");
+        Say(Status, EarnedKey);
         Countdown?.gameObject.SetActive(false);
         Earned?.SetActive(true);
         if (Earned is not null) PopIn(Earned, 0.3f);
@@ -131,8 +136,16 @@ public sealed class AdvertCard : Component
         go.TweenScale(Vector3.One, seconds).SetEase(Ease.OutBack);
     }
 
-    static void SetText(Label? label, string text)
+    /// <summary>Shows the text of <paramref name="key"/> in the current language; a key the table lacks (logged by the manager) leaves the label as it was.</summary>
+    void Say(Label? label, string key)
     {
-        if (label is not null) label.text = text;
+        if (label is null) return;
+        if (Localization is null)
+        {
+            if (!_reportedNoLocalization) Scene.Log.Error($"the advert card has no language manager: its text \"{key}\" is not shown");
+            _reportedNoLocalization = true;
+            return;
+        }
+        if (Localization.GetLocalizedValue(key) is { } text) label.text = text;
     }
 }

@@ -132,9 +132,7 @@ public static partial class GameScene
         Picture(scene, "Arrow", show, new Vector2(80f, 40f), new Vector2(90f, 90f), art.Arrow, o + 5);
         Picture(scene, "Merged", show, new Vector2(270f, 40f), new Vector2(270f, 270f), art.Minerals[level + 1], o + 5);
         Text(scene, "Times", show, new Vector2(270f, -145f), new Vector2(200f, 70f), "×3", 60f, Gold, order: o + 5);
-        return new AdvertCard.Spot(show.Parent!, show, "Merge to rarer stones", "Объединяй камни",
-            "Drag a stone onto an equal one: they become a rarer stone worth three times as much.",
-            "Перетащи камень на такой же — получится более редкий, втрое дороже.");
+        return new AdvertCard.Spot(show.Parent!, show, "ads.merge_title", "ads.merge_text");
     }
 
     static AdvertCard.Spot ChestSpot(Scene scene, GameObject spots, GameArt art, int o)
@@ -148,9 +146,7 @@ public static partial class GameScene
         Picture(scene, "Fossil", show, new Vector2(180f, 180f), new Vector2(96f, 96f), art.Fossil, o + 6);
         Picture(scene, "Bar", show, new Vector2(150f, -190f), new Vector2(100f, 100f), art.Bars[3], o + 7);
         Picture(scene, "Xp", show, new Vector2(-150f, -190f), new Vector2(90f, 90f), art.Xp, o + 7);
-        return new AdvertCard.Spot(show.Parent!, show, "Treasure in every chest", "Сокровища в сундуках",
-            "Wooden, iron and gold chests hold fossils, bars and experience.",
-            "В деревянных, железных и золотых сундуках — окаменелости, слитки и опыт.");
+        return new AdvertCard.Spot(show.Parent!, show, "ads.chests_title", "ads.chests_text");
     }
 
     static AdvertCard.Spot SmithySpot(Scene scene, GameObject spots, GameArt art, int o)
@@ -165,9 +161,7 @@ public static partial class GameScene
         }
         for (int i = 0; i < 4; i++)
             Picture(scene, $"Bar{i}", show, new Vector2(-195f + 130f * i, -200f), new Vector2(100f, 100f), art.Bars[i], o + 6);
-        return new AdvertCard.Spot(show.Parent!, show, "Forge mighty pickaxes", "Куй могучие кирки",
-            "Trade bars at the smithy for pickaxes that multiply your income.",
-            "Меняй слитки в кузнице на кирки, которые умножают доход.");
+        return new AdvertCard.Spot(show.Parent!, show, "ads.smithy_title", "ads.smithy_text");
     }
 
     static AdvertCard.Spot BoosterSpot(Scene scene, GameObject spots, GameArt art, int o)
@@ -179,8 +173,6 @@ public static partial class GameScene
         Picture(scene, "X100", show, new Vector2(0f, 20f), new Vector2(290f, 290f), art.BoostX100, o + 6);
         Picture(scene, "X5", show, new Vector2(320f, 120f), new Vector2(150f, 150f), art.BoostX5, o + 5);
         Picture(scene, "Speed", show, new Vector2(320f, -110f), new Vector2(150f, 150f), art.BoostSpeedX10, o + 5);
-        return new AdvertCard.Spot(show.Parent!, show, "Boost your income", "Ускоряй доход",
-            "Boosters multiply what your stones earn: ×2, ×3, ×5 and even ×100.",
-            "Бустеры умножают доход камней: ×2, ×3, ×5 и даже ×100.");
+        return new AdvertCard.Spot(show.Parent!, show, "ads.boosters_title", "ads.boosters_text");
     }
 }

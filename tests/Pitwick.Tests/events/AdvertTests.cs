@@ -2,8 +2,10 @@ using Pitwick.Events;
 using Pitwick.Lifecycle;
 using Pitwick.Platform.Services;
 using Pitwick.SceneSetup;
+using Pitwick.Services;
 using Pitwick.Tests.Board;
 using Pitwick.Tests.Platform;
+using static Pitwick.Tests.Services.ServicesFixture;
 
 namespace Pitwick.Tests.Events;
 
@@ -353,13 +355,58 @@ public class AdvertTests
             f.Ads.ShowDoubleOfflineRew();
             Assert.Equal((tag, status), (f.Card.Tag.text, f.Card.Status.text));
             var spot = f.Card.Spots[f.Card.SpotIndex];
-            Assert.Equal(language == "ru_RU" ? spot.HeadlineRu : spot.Headline, f.Card.Headline.text);
+            Assert.Equal(f.W.Localization.GetLocalizedValue(spot.HeadlineKey), f.Card.Headline.text);
             Assert.True(spot.Root.ActiveInHierarchy);
             spots.Add(f.Card.SpotIndex);
             f.Host.Tap(f.Card.CloseButton.gameObject);
             f.Host.RunSeconds(f.Player.LoadSeconds);
         }
         Assert.NotEqual(spots[0], spots[1]);
+    }
+
+    // Each spot's headline and text, in the order the card shows them.
+    static readonly (string Headline, string Text)[] s_englishSpots =
+    [
+        ("Merge to rarer stones", "Drag a stone onto an equal one: they become a rarer stone worth three times as much."),
+        ("Treasure in every chest", "Wooden, iron and gold chests hold fossils, bars and experience."),
+        ("Forge mighty pickaxes", "Trade bars at the smithy for pickaxes that multiply your income."),
+        ("Boost your income", "Boosters multiply what your stones earn: ×2, ×3, ×5 and even ×100."),
+    ];
+
+    static readonly (string Headline, string Text)[] s_russianSpots =
+    [
+        ("Объединяй камни", "Перетащи камень на такой же — получится более редкий, втрое дороже."),
+        ("Сокровища в сундуках", "В деревянных, железных и золотых сундуках — окаменелости, слитки и опыт."),
+        ("Куй могучие кирки", "Меняй слитки в кузнице на кирки, которые умножают доход."),
+        ("Ускоряй доход", "Бустеры умножают доход камней: ×2, ×3, ×5 и даже ×100."),
+    ];
+
+    [Theory]
+    [InlineData("en_US", "Advert", "Reward in", "Reward earned!")]
+    [InlineData("ru_RU", "Реклама", "Награда через", "Награда получена!")]
+    public void Every_text_of_the_card_comes_from_the_language_files_in_the_current_language(string language, string tag, string counting, string earned)
+    {
+        using var f = new AdvertFixture();
+        f.W.Localization.CurrentLanguage = language;
+        var expected = language == LocalizationManager.Russian ? s_russianSpots : s_englishSpots;
+        Assert.Equal(expected.Length, f.Card.Spots.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            f.Ads.ShowDoubleOfflineRew();
+            Assert.True(f.Card.IsShowing);
+            Assert.Equal(i, f.Card.SpotIndex);
+            Assert.Equal((tag, counting), (f.Card.Tag.text, f.Card.Status.text));
+            Assert.Equal(expected[i], (f.Card.Headline.text, f.Card.Text.text));
+            if (i == expected.Length - 1)
+            {
+                f.Host.RunSeconds(AdvertCard.DefaultCountdown);
+                Assert.True(f.Card.RewardEarned);
+                Assert.Equal((tag, earned), (f.Card.Tag.text, f.Card.Status.text));
+            }
+            f.Host.Tap(f.Card.CloseButton.gameObject);
+            f.Host.RunSeconds(f.Player.LoadSeconds);
+        }
+        NoLanguageErrors(f.Host.Log);
     }
 
     public enum Offer { Watched, ClosedEarly, TakenMeanwhile }

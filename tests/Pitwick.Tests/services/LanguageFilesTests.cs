@@ -1,3 +1,4 @@
+using Pitwick.Events;
 using Pitwick.Platform.Storage;
 using Pitwick.SceneSetup;
 using Pitwick.Services;
@@ -34,6 +35,23 @@ public class LanguageFilesTests
     {
         var latinOnly = Items("ru_RU").Where(i => !i.value.Any(c => c is >= 'А' and <= 'я' or 'ё' or 'Ё')).Select(i => i.key);
         Assert.Empty(latinOnly);
+    }
+
+    /// <summary>The advert card reads its texts by key when it shows, not through labels of the scene.</summary>
+    [Fact]
+    public void Every_text_of_the_advert_card_has_its_key_in_both_languages()
+    {
+        using var dir = new TempFolder();
+        var host = GameHost.Start(dir.Path);
+        var card = AllObjects(host.Scene).SelectMany(g => g.Components.OfType<AdvertCard>()).Single();
+        var keys = card.Spots.SelectMany(s => new[] { s.HeadlineKey, s.TextKey })
+            .Append(AdvertCard.TagKey).Append(AdvertCard.CountingKey).Append(AdvertCard.EarnedKey).ToList();
+        Assert.NotEmpty(card.Spots);
+        foreach (var code in new[] { LocalizationManager.English, LocalizationManager.Russian })
+        {
+            var inFile = Items(code).Select(i => i.key).ToHashSet(StringComparer.Ordinal);
+            Assert.All(keys, k => Assert.Contains(k, inFile));
+        }
     }
 
     [Theory]
