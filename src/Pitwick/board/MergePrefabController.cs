@@ -8,6 +8,7 @@ using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
 using Pitwick.Progression;
+using Pitwick.SceneSetup;
 using Pitwick.Services;
 
 namespace Pitwick.Board;
@@ -52,14 +53,14 @@ public sealed partial class MergePrefabController : Component
     /// <summary>Restored from the board files and not yet settled on its cell.</summary>
     public bool IsAfterLoad;
 
-    // Copied from the board's DirtBase when the piece is first enabled.
-    internal GameObject _cam = null!;
-    internal SpawnManager _manager = null!;
-    internal TimeEvents _timeEvents = null!;
-    internal GalleryUI _galleryUI = null!;
-    internal QuestUI _questUi = null!;
-    internal UpgradeUI _upg = null!;
-    internal audioManager _audioManager = null!;
+    // Copied from the board's DirtBase when the piece starts.
+    [SetInStart] internal GameObject _cam = null!;
+    [SetInStart] internal SpawnManager _manager = null!;
+    [SetInStart] internal TimeEvents _timeEvents = null!;
+    [SetInStart] internal GalleryUI _galleryUI = null!;
+    [SetInStart] internal QuestUI _questUi = null!;
+    [SetInStart] internal UpgradeUI _upg = null!;
+    [SetInStart] internal audioManager _audioManager = null!;
 
     /// <summary>Seconds a gliding piece takes to reach its partner; the merge completes then.</summary>
     public const float AutoMergeGlideSeconds = 0.5f;

@@ -37,7 +37,7 @@ public sealed partial class MoneyScore : Component
     public Label IronCounttext = null!;
     public Label SilverCounttext = null!;
     public Label GoldenCounttext = null!;
-    public Label PotionCounttext = null!;
+    public Label? PotionCounttext;
 
     /// <summary>The barter panel.</summary>
     public GameObject panelBarter = null!;

@@ -25,14 +25,7 @@ public sealed partial class ChestUI
     int SlotCount => Math.Min(Math.Min(ChestList1_BoolIsFull.Length, TimerChestIsOn.Length),
         Math.Min(Math.Min(ChestIsOpen.Length, ChestsList1Timer.Length), ChestsList1TYPE.Length));
 
-    bool IsRussian
-    {
-        get
-        {
-            _loc ??= Scene.FindComponent<LocalizationManager>();
-            return _loc is not null && _loc.CurrentLanguage == LocalizationManager.Russian;
-        }
-    }
+    bool IsRussian => _loc.CurrentLanguage == LocalizationManager.Russian;
 
     protected override void Awake()
     {

@@ -82,7 +82,6 @@ public sealed partial class ChestUI : Component
     internal TimeEvents _timeEv = null!;
     internal lvlManager _lvlManager = null!;
     internal ManagerRewardAd _managerRewardAd = null!;
-    /// <summary>Looked up on first use when the scene leaves it unset.</summary>
-    internal LocalizationManager? _loc;
+    internal LocalizationManager _loc = null!;
     internal audioManager _audio = null!;
 }

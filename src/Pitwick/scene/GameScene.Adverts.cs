@@ -39,9 +39,10 @@ public static partial class GameScene
     /// and makes the offline panel's second button play an advert for twice the offer. Call it
     /// after the offline panel is built. Returns the card.
     /// </summary>
-    internal static AdvertCard BuildAdverts(Scene scene, GameObject ui, GameArt art, ManagerRewardAd ads, InternetChecker net,
-        SpawnManager spawn, ChestUI chests, TimeEvents events, QuestUI quests, LocalizationManager localization)
+    internal static AdvertCard BuildAdverts(Scene scene, GameObject ui, GameArt art, GameWorld world)
     {
+        var (ads, net, spawn, chests) = (world.Adverts, world.Internet, world.Spawn, world.Chests);
+        var (events, quests, localization) = (world.Events, world.Quests, world.Localization);
         var settings = scene.Services.Settings;
         ads._manager = spawn;
         ads._chestUI = chests;

@@ -40,10 +40,10 @@ public static partial class GameScene
     /// closed above the screen; the HUD's chest button opens it. Returns the chest panel; the
     /// reward panel comes out through <paramref name="rewardPanel"/>.
     /// </summary>
-    internal static GameObject BuildChests(Scene scene, GameObject ui, GameArt art, ChestUI chests, TimeEvents events,
-        MoneyScore money, lvlManager level, ManagerRewardAd adverts, LocalizationManager localization, audioManager audio,
-        Button hudButton, out GameObject rewardPanel)
+    internal static GameObject BuildChests(Scene scene, GameObject ui, GameArt art, GameWorld world, Button hudButton, out GameObject rewardPanel)
     {
+        var (chests, events, money, level) = (world.Chests, world.Events, world.Money, world.Level);
+        var (adverts, localization, audio) = (world.Adverts, world.Localization, world.Audio);
         chests._moneyScore = money;
         chests._timeEv = events;
         chests._lvlManager = level;

@@ -18,24 +18,22 @@ public static partial class GameScene
     /// the language buttons and Close), the save and load buttons (either side of Close, hidden until
     /// the sign-in succeeds) and the two questions they ask.
     /// </summary>
-    internal static void BuildCloud(Scene scene, GameObject settingsPanel, Art.GameArt art, GoogleServices cloud,
-        LocalizationManager localization, SpawnManager spawn, UpgradeUI upgrades, TimeEvents events, MoneyScore money,
-        prestijeUI prestige, BlackSmithManager smithy, ChestUI chests, QuestUI quests, GalleryUI gallery,
-        ManagerRewardAd adverts, lvlManager level, audioManager audio, EscapeCloser? escape = null)
+    internal static void BuildCloud(Scene scene, GameObject settingsPanel, Art.GameArt art, GameWorld world, EscapeCloser? escape = null)
     {
-        cloud._locMan = localization;
-        cloud._spawnManager = spawn;
-        cloud._upgradeUI = upgrades;
+        var (cloud, events) = (world.Cloud, world.Events);
+        cloud._locMan = world.Localization;
+        cloud._spawnManager = world.Spawn;
+        cloud._upgradeUI = world.Upgrades;
         cloud._timeEvents = events;
-        cloud.moneyScore = money;
-        cloud._prestijeUI = prestige;
-        cloud._blackSmithManager = smithy;
-        cloud._chestUI = chests;
-        cloud._questUI = quests;
-        cloud.gallery = gallery;
-        cloud._rewMan = adverts;
-        cloud._lvl = level;
-        cloud._audio = audio;
+        cloud.moneyScore = world.Money;
+        cloud._prestijeUI = world.Prestige;
+        cloud._blackSmithManager = world.Smithy;
+        cloud._chestUI = world.Chests;
+        cloud._questUI = world.Quests;
+        cloud.gallery = world.Gallery;
+        cloud._rewMan = world.Adverts;
+        cloud._lvl = world.Level;
+        cloud._audio = world.Audio;
 
         const int o = Order.Panel + 2;
         cloud.text = Text(scene, "CloudStatus", settingsPanel, new Vector2(0f, -343f), new Vector2(820f, 60f), "", 34f, Gold, order: o);

@@ -20,8 +20,9 @@ public static partial class GameScene
     /// object moves under the UI root and holds the panel as its first child. The claim-ready badge sits
     /// on the HUD's "DailyButton" when there is one.
     /// </summary>
-    internal static GameObject BuildDaily(Scene scene, GameObject ui, GameArt art, DailyReward daily, TimeEvents events, ChestUI chests, LocalizationManager localization)
+    internal static GameObject BuildDaily(Scene scene, GameObject ui, GameArt art, GameWorld world)
     {
+        var (daily, events, chests, localization) = (world.Daily, world.Events, world.Chests, world.Localization);
         daily._chest = chests;
         daily._loc = localization;
         var holder = daily.gameObject;

@@ -38,10 +38,10 @@ public static partial class GameScene
     // The first four frames fill exactly the first half, so the strike frame starts at StrikePhase.
     static readonly float[] s_frameWeights = { 1f, 1.25f, 1.25f, 0.5f, 1f, 1.25f, 1f, 0.75f };
 
-    internal static void BuildFinds(Scene scene, GameObject ui, animationBar miners, DropSpawner drops, GameArt art,
-        BlackSmithManager smithy, TimeEvents events, UpgradeUI upgrades, ChestUI chests, SpawnManager spawn,
-        MoneyScore money, audioManager audio)
+    internal static void BuildFinds(Scene scene, GameObject ui, GameArt art, GameWorld world)
     {
+        var (miners, drops, smithy, events, upgrades) = (world.Miners, world.Drops, world.Smithy, world.Events, world.Upgrades);
+        var (chests, spawn, money, audio) = (world.Chests, world.Spawn, world.Money, world.Audio);
         var minersObject = miners.gameObject;
         // Heights below are local to the miners' object, which the scene places.
         float ground = GroundY - minersObject.LocalPosition.Y;

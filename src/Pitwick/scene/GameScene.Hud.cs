@@ -17,8 +17,9 @@ public static partial class GameScene
     const float MenuX = 452f;
     const float MenuSize = 118f;
 
-    static MenuButtons BuildHudFrame(Scene scene, GameObject ui, GameArt art, TimeEvents events, lvlManager level, MoneyScore money)
+    static MenuButtons BuildHudFrame(Scene scene, GameObject ui, GameArt art, GameWorld world)
     {
+        var (events, level) = (world.Events, world.Level);
         var hud = ui.Find("HUD")!;
         var bar = hud.Find("TopBar")!;
         // The income per second under the money.
@@ -86,17 +87,13 @@ public static partial class GameScene
             "Collect 500 nature coins or buy a miner token to open the smithy.", events);
         BuildRateDialog(scene, ui, art, events);
 
-        BuildNewItemPanel(scene, ui, art, events);
-
-        events.panelReward ??= scene.CreateObject("RewardPlaceholder", ui);
-        if (events.panelReward.Name == "RewardPlaceholder") events.panelReward.SetActive(false);
+        BuildNewItemPanel(scene, ui, art, events, world.Gallery);
         return new MenuButtons(upgrades, chests, smithy, prestige, quests, gallery, daily, smithyLock);
     }
 
     /// <summary>The panel that greets a mineral reached for the first time.</summary>
-    static void BuildNewItemPanel(Scene scene, GameObject ui, GameArt art, TimeEvents events)
+    static void BuildNewItemPanel(Scene scene, GameObject ui, GameArt art, TimeEvents events, Progression.GalleryUI gallery)
     {
-        var gallery = scene.FindComponent<Progression.GalleryUI>()!;
         var panel = Picture(scene, "NewItem", ui, new Vector2(0f, TimeEventsClosedY), new Vector2(760f, 760f), art.PanelFrame, Order.Panel + 10, false).gameObject;
         panel.GetComponent<Image>()!.raycastTarget = true;
         Localize(Text(scene, "Title", panel, new Vector2(0f, 290f), new Vector2(640f, 80f), "New mineral!", 56f, Gold, order: Order.Panel + 12), "gallery.new_item");

@@ -18,9 +18,10 @@ public static partial class GameScene
     /// Builds the prestige panel, closed (above the screen, inactive), with its two questions, and
     /// wires every reference of <paramref name="prestige"/>. The caller opens it with <see cref="TimeEvents.OpenPanel"/>.
     /// </summary>
-    internal static GameObject BuildPrestige(Scene scene, GameObject ui, Art.GameArt art, prestijeUI prestige,
-        MoneyScore money, UpgradeUI upgrades, TimeEvents events, SpawnManager spawn, QuestUI quests)
+    internal static GameObject BuildPrestige(Scene scene, GameObject ui, Art.GameArt art, GameWorld world)
     {
+        var (prestige, money, upgrades) = (world.Prestige, world.Money, world.Upgrades);
+        var (events, spawn, quests) = (world.Events, world.Spawn, world.Quests);
         prestige._moneyScore = money;
         prestige._upgradeUI = upgrades;
         prestige._timeEvents = events;

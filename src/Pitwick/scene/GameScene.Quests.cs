@@ -28,9 +28,10 @@ public static partial class GameScene
     /// component's object, which stays active so that the refresh keeps running; the component
     /// builds the rows itself when it starts. Returns the panel, for the HUD button and the Esc closer.
     /// </summary>
-    internal static GameObject BuildQuests(Scene scene, GameObject ui, GameArt art, QuestUI quests, MoneyScore money, lvlManager level,
-        ChestUI chests, TimeEvents events, LocalizationManager localization, audioManager audio)
+    internal static GameObject BuildQuests(Scene scene, GameObject ui, GameArt art, GameWorld world)
     {
+        var (quests, money, level, chests) = (world.Quests, world.Money, world.Level, world.Chests);
+        var (events, localization, audio) = (world.Events, world.Localization, world.Audio);
         quests._moneyScore = money;
         quests._lvlMan = level;
         quests._chestUI = chests;

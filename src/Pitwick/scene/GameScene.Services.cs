@@ -34,10 +34,10 @@ public static partial class GameScene
     static readonly Color StepOn = new(255, 204, 84);
     static readonly Color StepOff = new(84, 62, 48);
 
-    internal static ServiceObjects WireServices(Scene scene, GameObject ui, LocalizationManager localization, audioManager audio,
-        SpawnManager spawn, TimeEvents events, QuestUI quests, BlackSmithManager smithy, DirtBase board,
-        Sprite? panelFrame = null, Sprite? buttonSprite = null)
+    internal static ServiceObjects WireServices(Scene scene, GameObject ui, GameWorld world, Sprite? panelFrame = null, Sprite? buttonSprite = null)
     {
+        var (localization, audio, spawn, events) = (world.Localization, world.Audio, world.Spawn, world.Events);
+        var (quests, smithy, board) = (world.Quests, world.Smithy, world.Board);
         localization._manager = spawn;
         localization.fontCool = UiFont;
         localization.fontOk = UiFont;

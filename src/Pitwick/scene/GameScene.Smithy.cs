@@ -49,9 +49,10 @@ public static partial class GameScene
     /// reference of <paramref name="smithy"/> and <paramref name="loading"/>. The smithy's entry is
     /// <see cref="BlackSmithManager.OpenBLLoading1"/>; the screen's back button and Esc leave it.
     /// </summary>
-    internal static GameObject BuildSmithy(Scene scene, GameObject ui, Art.GameArt art, BlackSmithManager smithy, loadingScreen loading,
-        prestijeUI prestige, MoneyScore money, TimeEvents events, SpawnManager spawn, QuestUI quests, audioManager audio, animationBar miners)
+    internal static GameObject BuildSmithy(Scene scene, GameObject ui, Art.GameArt art, GameWorld world)
     {
+        var (smithy, loading, prestige, money, events) = (world.Smithy, world.Loading, world.Prestige, world.Money, world.Events);
+        var (spawn, quests, audio, miners) = (world.Spawn, world.Quests, world.Audio, world.Miners);
         smithy._quest = quests;
         smithy._manager = spawn;
         smithy._moneyScore = money;

@@ -22,9 +22,10 @@ public static partial class GameScene
     /// Builds the upgrades panel, closed (above the screen, inactive), and wires every reference of
     /// <paramref name="upgrades"/>. The caller opens it with <see cref="TimeEvents.OpenPanel"/>.
     /// </summary>
-    internal static GameObject BuildUpgrades(Scene scene, GameObject ui, Art.GameArt art, UpgradeUI upgrades, GameOptions options,
-        MoneyScore money, SpawnManager spawn, TimeEvents events, prestijeUI prestige, audioManager audio, GalleryUI gallery, animationBar miners)
+    internal static GameObject BuildUpgrades(Scene scene, GameObject ui, Art.GameArt art, GameWorld world, GameOptions options)
     {
+        var (upgrades, money, spawn, events) = (world.Upgrades, world.Money, world.Spawn, world.Events);
+        var (prestige, audio, gallery, miners) = (world.Prestige, world.Audio, world.Gallery, world.Miners);
         upgrades._moneyScore = money;
         upgrades._spawnManager = spawn;
         upgrades._timeEvents = events;

@@ -73,36 +73,45 @@ public static partial class GameScene
         var miners = minersObject.AddComponent<animationBar>();
         var digSite = scene.CreateObject("DigSite", ui);
         var drops = digSite.AddComponent<DropSpawner>();
+
+        // Every component exists from here on: the builders take what they wire from the world.
+        var world = new GameWorld
+        {
+            Spawn = spawn, Board = board, Money = money, Level = level, Upgrades = upgrades, Prestige = prestige,
+            Smithy = smithy, Miners = miners, Drops = drops, Chests = chests, Events = events, Adverts = adverts,
+            Quests = quests, Gallery = gallery, Daily = daily, Cloud = cloud, Localization = localization,
+            Audio = audio, Internet = internet, Loading = loading, Ui = ui, Cells = cells,
+        };
         var hud = BuildHud(scene, ui, art, money);
         var tutorial = BuildTutorial(scene, ui);
         BuildPieceTemplates(scene, spawn, art);
         BuildBarter(scene, ui, art, money);
-        BuildFinds(scene, ui, miners, drops, art, smithy, events, upgrades, chests, spawn, money, audio);
-        WireServices(scene, ui, localization, audio, spawn, events, quests, smithy, board, art.PanelFrame, art.ButtonBlue);
-        var menu = BuildHudFrame(scene, ui, art, events, level, money);
+        BuildFinds(scene, ui, art, world);
+        WireServices(scene, ui, world, art.PanelFrame, art.ButtonBlue);
+        var menu = BuildHudFrame(scene, ui, art, world);
         var offline = BuildOffline(scene, ui, art, spawn);
 
-        var upgradesPanel = BuildUpgrades(scene, ui, art, upgrades, options, money, spawn, events, prestige, audio, gallery, miners);
+        var upgradesPanel = BuildUpgrades(scene, ui, art, world, options);
         events.panelUpg = upgradesPanel;
         menu.Upgrades.onClick.AddListener(() => { events.OpenPanel(upgradesPanel); upgrades.buttonsDostup(); });
 
-        var chestPanel = BuildChests(scene, ui, art, chests, events, money, level, adverts, localization, audio, menu.Chests, out var chestReward);
+        var chestPanel = BuildChests(scene, ui, art, world, menu.Chests, out var chestReward);
         events.panelChests = chestPanel;
         events.panelReward = chestReward;
 
-        var advertCard = BuildAdverts(scene, ui, art, adverts, internet, spawn, chests, events, quests, localization);
+        var advertCard = BuildAdverts(scene, ui, art, world);
 
         var galleryPanel = BuildGallery(scene, ui, art, gallery, events);
-        var dailyPanel = BuildDaily(scene, ui, art, daily, events, chests, localization);
+        var dailyPanel = BuildDaily(scene, ui, art, world);
         events.panelGallery = galleryPanel;
         menu.Gallery.onClick.AddListener(() => events.OpenPanel(galleryPanel));
         menu.Daily.onClick.AddListener(() => events.OpenPanel(dailyPanel));
 
-        var questPanel = BuildQuests(scene, ui, art, quests, money, level, chests, events, localization, audio);
+        var questPanel = BuildQuests(scene, ui, art, world);
         menu.Quests.onClick.AddListener(quests.OpenPanelQ);
 
-        var prestigePanel = BuildPrestige(scene, ui, art, prestige, money, upgrades, events, spawn, quests);
-        var smithyScreen = BuildSmithy(scene, ui, art, smithy, loading, prestige, money, events, spawn, quests, audio, miners);
+        var prestigePanel = BuildPrestige(scene, ui, art, world);
+        var smithyScreen = BuildSmithy(scene, ui, art, world);
         menu.Prestige.onClick.AddListener(() => events.OpenPanel(prestigePanel));
         menu.Smithy.onClick.AddListener(smithy.OpenBLLoading1);
 
@@ -133,7 +142,7 @@ public static partial class GameScene
         escape.AddPanel(prestigePanel);
         escape.AddDialog(prestige.QuestionCoin);
         escape.AddDialog(prestige.QuestionToken);
-        BuildCloud(scene, ui.Find("Settings")!, art, cloud, localization, spawn, upgrades, events, money, prestige, smithy, chests, quests, gallery, adverts, level, audio, escape);
+        BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
         level._moneyScore = money;
         level._loc = localization;
         level._audio = audio;
@@ -181,13 +190,7 @@ public static partial class GameScene
         spawn._lvl = level;
         spawn._audio = audio;
 
-        return new GameWorld
-        {
-            Spawn = spawn, Board = board, Money = money, Level = level, Upgrades = upgrades, Prestige = prestige,
-            Smithy = smithy, Miners = miners, Drops = drops, Chests = chests, Events = events, Adverts = adverts,
-            Quests = quests, Gallery = gallery, Daily = daily, Cloud = cloud, Localization = localization,
-            Audio = audio, Internet = internet, Loading = loading, Ui = ui, Cells = cells,
-        };
+        return world;
     }
 
     static GameObject Rect(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Color color, float radius = 0f, int order = 0)

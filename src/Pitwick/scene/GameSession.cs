@@ -22,9 +22,10 @@ public sealed class GameSession
     public GameWorld World { get; }
     public GameRunner Runner { get; }
 
+    /// <param name="beforeReferenceCheck">For tests: changes the built scene before its references are checked.</param>
     public static GameSession Create(IBackend backend, string dataFolder, ILog log, IClock clock, IRandom random,
         GameOptions options, string systemLanguage, string? streamingAssets = null, Func<string, bool>? openUrl = null,
-        IWebGet? web = null, IRewardedAds? ads = null)
+        IWebGet? web = null, IRewardedAds? ads = null, Action<GameWorld>? beforeReferenceCheck = null)
     {
         DataFolders.Ensure(dataFolder);
         StoredFiles.SweepStaleTemps(dataFolder, log);
@@ -47,6 +48,9 @@ public sealed class GameSession
         };
         var scene = new Scene(services);
         var world = scene.Build(() => GameScene.Build(scene, options));
+        // A wire the build forgot fails the start here, not at its first use.
+        beforeReferenceCheck?.Invoke(world);
+        SceneReferences.Check(scene);
         // Nothing is saved before the stored game is wholly in the scene: its pieces register in the first frame.
         return new GameSession(scene, world, new GameRunner(backend, scene, world.Spawn.ArmSaving));
     }
