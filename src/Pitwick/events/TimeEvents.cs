@@ -136,4 +136,11 @@ public sealed partial class TimeEvents : Component
     public LocalizationManager _loc = null!;
     public audioManager _audio = null!;
     public ManagerRewardAd _manRew = null!;
+
+    readonly PanelMover _panels;
+
+    public TimeEvents()
+    {
+        _panels = new PanelMover(this);
+    }
 }
