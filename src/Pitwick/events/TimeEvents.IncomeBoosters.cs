@@ -114,7 +114,8 @@ public sealed partial class TimeEvents
         else if (x5BoostShow) x5BoostTimer -= dt;
     }
 
-    partial void BoosterTick()
+    /// <summary>The booster offers and timers of the HUD tick.</summary>
+    internal void BoosterTick()
     {
         OfferBoosters();
         ShowSpecialTimer();

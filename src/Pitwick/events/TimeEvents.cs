@@ -138,9 +138,11 @@ public sealed partial class TimeEvents : Component
     public ManagerRewardAd _manRew = null!;
 
     readonly PanelMover _panels;
+    readonly HudTicker _ticker;
 
     public TimeEvents()
     {
         _panels = new PanelMover(this);
+        _ticker = new HudTicker(this);
     }
 }
