@@ -139,10 +139,14 @@ public sealed partial class TimeEvents : Component
 
     readonly PanelMover _panels;
     readonly HudTicker _ticker;
+    readonly BoosterButtons _buttons;
+    readonly IncomeBoosterLadder _ladder;
 
     public TimeEvents()
     {
         _panels = new PanelMover(this);
         _ticker = new HudTicker(this);
+        _buttons = new BoosterButtons(this);
+        _ladder = new IncomeBoosterLadder(this, _buttons);
     }
 }
