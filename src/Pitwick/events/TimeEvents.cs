@@ -1,3 +1,4 @@
+using System.Collections;
 using Pitwick.Economy;
 using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
@@ -8,10 +9,11 @@ using Pitwick.Services;
 namespace Pitwick.Events;
 
 /// <summary>
-/// The HUD: the once-a-second loop, the shared panel and dialog moves, the location backdrop, the
-/// rate prompt, the income multiplier and every booster.
+/// The HUD component: its fields are what the scene wires, the save stores and other components
+/// read. The work is done by plain owners behind it: the panel mover, the HUD ticker, the income
+/// ladder and the special boosters; the routines they start run on this component.
 /// </summary>
-public sealed partial class TimeEvents : Component
+public sealed class TimeEvents : Component
 {
     // Main panels, opened and closed by their buttons.
     public GameObject panelSettings = null!;
@@ -136,4 +138,220 @@ public sealed partial class TimeEvents : Component
     public LocalizationManager _loc = null!;
     public audioManager _audio = null!;
     public ManagerRewardAd _manRew = null!;
+    /// <summary>The rate dialog's text label (shown by the rate prompt).</summary>
+    public Label? textMerging;
+    /// <summary>The rate dialog.</summary>
+    public GameObject? RatePanel;
+
+    /// <summary>Where a closed panel waits, out of view above the screen.</summary>
+    public const float ClosedPanelY = 10f;
+    /// <summary>Seconds one advert adds to an income booster.</summary>
+    public const float IncomeBoostSeconds = 300f;
+    /// <summary>Length of every ×10 boost after the first.</summary>
+    public const float X10Seconds = 180f;
+    /// <summary>Length of every automatic-merging boost after the first.</summary>
+    public const float AutoMergeSeconds = 600f;
+    public const float X100Seconds = 60f;
+    /// <summary>Cooldowns after a boost has ended.</summary>
+    public const float X10CoolDownSeconds = 300f, AutoMergeCoolDownSeconds = 300f, X100CoolDownSeconds = 1800f;
+    /// <summary>Cooldown after the player said no.</summary>
+    public const float RefusalCoolDownSeconds = 10f;
+    /// <summary>How long after a boost's end the next one is offered.</summary>
+    public const float NextOfferDelay = 10f;
+    /// <summary>How long the ×10 effect shows at the start and at the end.</summary>
+    public const float ParticleSeconds = 5f;
+
+    readonly PanelMover _panels;
+    readonly HudTicker _ticker;
+    readonly IncomeBoosterLadder _ladder;
+    readonly SpecialBoosters _special;
+
+    public TimeEvents()
+    {
+        _panels = new PanelMover(this);
+        _ticker = new HudTicker(this);
+        var buttons = new BoosterButtons(this);
+        _ladder = new IncomeBoosterLadder(this, buttons);
+        _special = new SpecialBoosters(this, buttons);
+    }
+
+    protected override void Start() => _ticker.Start();
+
+    /// <summary>The per-frame countdown: the first running special booster and the first running income booster.</summary>
+    protected override void Update()
+    {
+        float dt = Scene.Time.deltaTime;
+        _special.CountDown(dt);
+        _ladder.CountDown(dt);
+    }
+
+    // ---------------------------------------------------------------- panels and dialogs
+
+    /// <summary>Slides a panel in; one at a time, and not while the loading curtain plays.</summary>
+    public void OpenPanel(GameObject g) => _panels.OpenPanel(g);
+
+    /// <summary>Slides the gallery's item panel in; one at a time.</summary>
+    public void OpenCellGallery(GameObject g) => _panels.OpenCellGallery(g);
+
+    /// <summary>Slides the reward panel in unless it already shows.</summary>
+    public void OpenReward(GameObject g) => _panels.OpenReward(g);
+
+    /// <summary>Saves, slides the panel out upwards and hides it a second later.</summary>
+    public void ClosePanel(GameObject g) => _panels.ClosePanel(g);
+
+    public IEnumerator ActiveGMFalse1sec(GameObject g) => _panels.HideAfterSlide(g);
+
+    /// <summary>Pops a dialog up: the body grows in, the close control appears.</summary>
+    public void ShowQMethod(GameObject a) => PanelMover.ShowDialog(a);
+
+    /// <summary>Shrinks a dialog away and hides it.</summary>
+    public void CloseQMethod(GameObject a) => _panels.CloseDialog(a);
+
+    // ---------------------------------------------------------------- the HUD loop, locations, rate prompt
+
+    /// <summary>The HUD loop: every <paramref name="a"/> seconds, one tick.</summary>
+    public IEnumerator EnumUpdate(float a, bool loop) => _ticker.Loop(a, loop);
+
+    public void CanITap() => CanITapBooster = true;
+
+    /// <summary>Shows the location of the digging depth.</summary>
+    public void LocationChangesMethod() => _ticker.ShowLocationOfDepth();
+
+    /// <summary>Demonstration mode: the next location, up to the last.</summary>
+    public void LocationDlyaReklamy() => _ticker.ShowNextLocation();
+
+    /// <summary>Shows the rate prompt once enough merges were made (called after every merge by drag).</summary>
+    public void RatePrompt(float merges) => _ticker.RatePrompt(merges);
+
+    public void RateMethod(GameObject a) => _ticker.Answer(a, showLater: false, saveBoard: true, openStore: true);
+
+    public void LaterMethod(GameObject a) => _ticker.Answer(a, showLater: true, saveBoard: false, openStore: false);
+
+    public void DontShowMethod(GameObject a) => _ticker.Answer(a, showLater: false, saveBoard: false, openStore: false);
+
+    /// <summary>A booster timer as shown: short "m:ss", or "h:mm:ss" for the long form.</summary>
+    public static string FormatTimer(float seconds, bool longForm) => HudTicker.FormatTimer(seconds, longForm);
+
+    /// <summary>The booster offers and timers of the HUD tick.</summary>
+    internal void BoosterTick()
+    {
+        _special.Offer();
+        _special.ShowTimer();
+        _ladder.Tick();
+    }
+
+    // ---------------------------------------------------------------- the income ladder
+
+    /// <summary>World x where an offered special booster stands.</summary>
+    public float SpecialBoosterX => targetBoosters.Position.X;
+    /// <summary>World x where a shown income booster stands.</summary>
+    public float IncomeBoosterX => targetBoosters.Position.X + 0.1f;
+    /// <summary>World x of a withdrawn booster button, out of view to the right.</summary>
+    public float ParkedBoosterX => targetBoosters.Position.X + 1f;
+
+    /// <summary>The running income booster's factor (2, 3 or 5), 0 for none; ×2 before ×3 before ×5.</summary>
+    public int RunningIncomeBooster => _ladder.Running;
+
+    /// <summary>Starts or extends ×2.</summary>
+    public void x2BoostMethod() => _ladder.GrantX2();
+
+    /// <summary>Starts or extends ×3; a running ×2 gives way to it.</summary>
+    public void x3BoostMethod() => _ladder.GrantX3();
+
+    /// <summary>Starts or extends ×5; a running ×3 gives way to it.</summary>
+    public void x5BoostMethod() => _ladder.GrantX5();
+
+    // ---------------------------------------------------------------- the special boosters
+
+    public void ShowX10Question() => _special.AskX10();
+
+    public void ShowAutoMergeQuestion() => _special.AskAutoMerge();
+
+    public void ShowX100Question() => _special.AskX100();
+
+    public void CloseX10Question() => _special.RefuseX10();
+
+    public void CloseAutoMergeQuestion() => _special.RefuseAutoMerge();
+
+    public void CloseX100Question() => _special.RefuseX100();
+
+    /// <summary>The advert for ×10 was watched.</summary>
+    public void x10speedBOOST() => _special.RewardX10();
+
+    /// <summary>The advert for automatic merging was watched.</summary>
+    public void AutoMergeBOOST() => _special.RewardAutoMerge();
+
+    /// <summary>The advert for ×100 was watched.</summary>
+    public void x100ButtMethod() => _special.RewardX100();
+
+    /// <summary>Digging speed ×10 for <paramref name="t"/> seconds: the miners swap to the fast pair while it runs.</summary>
+    public IEnumerator Enumx10speedBOOST(float t) => _special.RunX10(t);
+
+    /// <summary>Automatic merging for <paramref name="t"/> seconds (the pieces pair up by themselves).</summary>
+    public IEnumerator EnumxAutoMergeBOOST(float t) => _special.RunAutoMerge(t);
+
+    /// <summary>Income ×100 for a minute, beside any income booster (×100 with ×n earns 100 + n times base).</summary>
+    public IEnumerator Enumx100BOOST() => _special.RunX100();
+
+    public IEnumerator EnumCoolDownx10(float t) => _special.CoolDownX10(t);
+
+    public IEnumerator EnumCoolDownAutoMerge(float t) => _special.CoolDownAutoMerge(t);
+
+    public IEnumerator EnumCoolDownx100(float t) => _special.CoolDownX100(t);
+
+    /// <summary>Shows the ×10 effect for five seconds.</summary>
+    public IEnumerator ParticleEff() => _special.ShowParticles();
+
+    /// <summary>Resumes the boosters of a stored game, right after their fields are restored.</summary>
+    internal void BoosterRestart() => _special.Restart();
+
+    // ---------------------------------------------------------------- the multiplier
+
+    /// <summary>Recomputes the booster multiplier, then saves the whole game with the board.</summary>
+    public void mnojiteli()
+    {
+        mnojitel = AppliedMultiplier();
+        _spawnManager.SaveMethod(true);
+    }
+
+    /// <summary>The booster multiplier of the boosters running now; ×100 counts once its factor has arrived.</summary>
+    internal float AppliedMultiplier()
+    {
+        int income = RunningIncomeBooster;
+        return x100BoostShow && !_special.X100Arriving ? 100f + income : income > 0 ? income : 1f;
+    }
+
+    /// <summary>
+    /// After 0.09 s, sets the income and every piece to the multipliers in force. The owner of a
+    /// multiplier has already changed it, so new pieces carry it at once; the pieces on the board
+    /// follow here. Setting, not multiplying by <paramref name="v"/>, makes a piece dug in between
+    /// or a second change before this runs harmless.
+    /// </summary>
+    public IEnumerator umnojitDirt(float v, bool InsideX100)
+    {
+        yield return Wait(0.09f);
+        if (!ValidFactor(v, "multiply")) yield break;
+        _spawnManager.RescaleToCurrentMultipliers();
+    }
+
+    /// <summary>After 0.05 s, the same as <see cref="umnojitDirt"/>: the old factor <paramref name="r"/> comes out of every piece.</summary>
+    public IEnumerator razdelitDirt(float r, bool InsideX100)
+    {
+        yield return Wait(0.05f);
+        if (!ValidFactor(r, "divide")) yield break;
+        _spawnManager.RescaleToCurrentMultipliers();
+    }
+
+    /// <summary>Starts the multiply routine (what the callers of the pair use).</summary>
+    public void StartUmnojit(float v, bool insideX100 = false) => StartCoroutine(umnojitDirt(v, insideX100));
+
+    public void StartRazdelit(float r, bool insideX100 = false) => StartCoroutine(razdelitDirt(r, insideX100));
+
+    // A zero, negative or endless factor is a caller's fault: the pieces stay as they are.
+    bool ValidFactor(float f, string what)
+    {
+        if (float.IsFinite(f) && f > 0f) return true;
+        Scene.Log.Error($"refused to {what} the pieces by {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return false;
+    }
 }
