@@ -207,7 +207,7 @@ public sealed partial class SpawnManager : Component
         if (ResetNextGame || !_savingArmed) return;
         // A journal the start could not finish still waits on disk: until a save with the board replaces
         // it, finishing it later would bring its older record back over this one.
-        if (Scene.Services.UnfinishedSave is not null && !_boardHandedOver) saveDirt = true;
+        if (Scene.Services.UnfinishedSave is not null && !BoardHandedOver) saveDirt = true;
         Saving?.Invoke(saveDirt);
         Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
         CopyToRecord(_sv);
@@ -243,16 +243,7 @@ public sealed partial class SpawnManager : Component
     {
         _blackSmithManager.IsHavePickaxe[0] = true;
         _blackSmithManager.IsEqiupPickaxe[0] = true;
-        DeleteBoardJournal();
-        string countFile = CountFilePath;
-        if (File.Exists(countFile))
-        {
-            try { File.Delete(countFile); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Scene.Log.Error($"the board count file {countFile} could not be deleted: {ex.Message}");
-            }
-        }
+        Board.DeleteFiles();
         if (Prefs.HasKey(SaveKey))
         {
             if (SaveParJson.TryRead(Prefs.GetString(SaveKey), out var rec, out _)) _sv = rec;
@@ -294,8 +285,6 @@ public sealed partial class SpawnManager : Component
         }
     }
 
-    internal string CountFilePath => Scene.Services.DataFolder + DIRTCOUNT_SUB + BoardSceneIndex.ToString(CultureInfo.InvariantCulture);
-    internal string PieceFileBase => Scene.Services.DataFolder + DIRT_SUB + BoardSceneIndex.ToString(CultureInfo.InvariantCulture);
 }
 
 public enum StartKind { Fresh, Stored, DevelopmentReset }
