@@ -17,12 +17,15 @@ public sealed class BoardStore
 {
     readonly Scene _scene;
     readonly SpawnManager _board;
+    readonly PieceSpawner _spawner;
 
     /// <param name="board">The component whose lists and templates the stored pieces return to.</param>
-    public BoardStore(Scene scene, SpawnManager board)
+    /// <param name="spawner">Gives each restored piece its money number.</param>
+    public BoardStore(Scene scene, SpawnManager board, PieceSpawner spawner)
     {
         _scene = scene;
         _board = board;
+        _spawner = spawner;
     }
 
     ILog Log => _scene.Log;
@@ -333,7 +336,7 @@ public sealed class BoardStore
             sr.sprite = piece._ListOfSpriteImages[save._prefLVL];
         go.SetParent(_board.canvas, worldPositionStays: true);
         go.LocalScale = new Vector3(_board.evalueScale, _board.evalueScale, 1f);
-        _board.AttachMoneyNumber(go);
+        _spawner.AttachMoneyNumber(go);
         return true;
     }
 

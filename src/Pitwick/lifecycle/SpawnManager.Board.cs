@@ -11,7 +11,7 @@ public sealed partial class SpawnManager
     BoardStore? _boardStore;
 
     /// <summary>The owner of the board files; made at first use, when the component is in its scene.</summary>
-    internal BoardStore Board => _boardStore ??= new BoardStore(Scene, this);
+    internal BoardStore Board => _boardStore ??= new BoardStore(Scene, this, Spawner);
 
     /// <summary>Writes the files at once on the main thread instead of in the background (tests).</summary>
     internal bool WriteBoardFilesAtOnce { get => Board.WriteAtOnce; set => Board.WriteAtOnce = value; }
@@ -41,17 +41,4 @@ public sealed partial class SpawnManager
     internal static bool IsBoardFileName(string name) => BoardStore.IsBoardFileName(name);
     internal static bool IsJournalFileName(string name) => BoardStore.IsJournalFileName(name);
     internal static bool IsReadableStoredFile(string path, byte[] bytes) => BoardStore.IsReadableStoredFile(path, bytes);
-
-    /// <summary>Makes a piece's floating money number and puts it on the piece.</summary>
-    internal PrefabMoney AttachMoneyNumber(GameObject piece)
-    {
-        var numberObject = Scene.Instantiate(_prefabMoneyNumber, piece, Vector3.Zero);
-        numberObject.LocalPosition = new Vector3(0f, 0.16f, -0.2f);
-        numberObject.LocalScale = new Vector3(numberScale, numberScale, numberScale);
-        var number = numberObject.GetComponent<PrefabMoney>()!;
-        myNumber = number;
-        _listOfFloatingNum.Add(number);
-        return number;
-    }
 }
-
