@@ -15,7 +15,8 @@ namespace Pitwick.Lifecycle;
 
 /// <summary>
 /// The centre of the game: restores a stored game when the scene is created, performs every local
-/// save, owns the board's lists and the spawning of pieces.
+/// save and holds the board's lists. The board files are a <see cref="BoardStore"/>'s, new pieces and
+/// their values a <see cref="PieceSpawner"/>'s, the offer for the time away an <see cref="OfflineIncome"/>'s.
 /// </summary>
 public sealed partial class SpawnManager : Component
 {
