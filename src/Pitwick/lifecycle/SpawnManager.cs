@@ -15,7 +15,8 @@ namespace Pitwick.Lifecycle;
 
 /// <summary>
 /// The centre of the game: restores a stored game when the scene is created, performs every local
-/// save, owns the board's lists and the spawning of pieces.
+/// save and holds the board's lists. The board files are a <see cref="BoardStore"/>'s, new pieces and
+/// their values a <see cref="PieceSpawner"/>'s, the offer for the time away an <see cref="OfflineIncome"/>'s.
 /// </summary>
 public sealed partial class SpawnManager : Component
 {
@@ -207,7 +208,7 @@ public sealed partial class SpawnManager : Component
         if (ResetNextGame || !_savingArmed) return;
         // A journal the start could not finish still waits on disk: until a save with the board replaces
         // it, finishing it later would bring its older record back over this one.
-        if (Scene.Services.UnfinishedSave is not null && !_boardHandedOver) saveDirt = true;
+        if (Scene.Services.UnfinishedSave is not null && !BoardHandedOver) saveDirt = true;
         Saving?.Invoke(saveDirt);
         Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
         CopyToRecord(_sv);
@@ -243,16 +244,7 @@ public sealed partial class SpawnManager : Component
     {
         _blackSmithManager.IsHavePickaxe[0] = true;
         _blackSmithManager.IsEqiupPickaxe[0] = true;
-        DeleteBoardJournal();
-        string countFile = CountFilePath;
-        if (File.Exists(countFile))
-        {
-            try { File.Delete(countFile); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Scene.Log.Error($"the board count file {countFile} could not be deleted: {ex.Message}");
-            }
-        }
+        Board.DeleteFiles();
         if (Prefs.HasKey(SaveKey))
         {
             if (SaveParJson.TryRead(Prefs.GetString(SaveKey), out var rec, out _)) _sv = rec;
@@ -294,8 +286,6 @@ public sealed partial class SpawnManager : Component
         }
     }
 
-    internal string CountFilePath => Scene.Services.DataFolder + DIRTCOUNT_SUB + BoardSceneIndex.ToString(CultureInfo.InvariantCulture);
-    internal string PieceFileBase => Scene.Services.DataFolder + DIRT_SUB + BoardSceneIndex.ToString(CultureInfo.InvariantCulture);
 }
 
 public enum StartKind { Fresh, Stored, DevelopmentReset }
