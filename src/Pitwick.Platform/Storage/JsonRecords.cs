@@ -23,35 +23,18 @@ public static class JsonRecords
     public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(json, s_indented);
 
     /// <summary>As <see cref="Read{T}"/> but reports a failure as <paramref name="error"/> instead of throwing.</summary>
-    public static bool TryRead<T>(string json, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
-    {
-        try
-        {
-            record = JsonSerializer.Deserialize<T>(json, s_indented);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
-        {
-            record = default;
-            error = e.Message;
-            return false;
-        }
-
-        if (record is null)
-        {
-            error = "the text holds null instead of a record";
-            return false;
-        }
-
-        error = null;
-        return true;
-    }
+    public static bool TryRead<T>(string json, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error) =>
+        TryDeserialize(() => JsonSerializer.Deserialize<T>(json, s_indented), out record, out error);
 
     /// <summary>As <see cref="TryRead{T}(string, out T, out string)"/> for a value of a document already parsed (see <see cref="StrictJsonFile"/>).</summary>
-    public static bool TryRead<T>(JsonElement element, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+    public static bool TryRead<T>(JsonElement element, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error) =>
+        TryDeserialize(() => element.Deserialize<T>(s_indented), out record, out error);
+
+    private static bool TryDeserialize<T>(Func<T?> deserialize, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
     {
         try
         {
-            record = element.Deserialize<T>(s_indented);
+            record = deserialize();
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
