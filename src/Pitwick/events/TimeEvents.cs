@@ -164,7 +164,7 @@ public sealed class TimeEvents : Component
     readonly PanelMover _panels;
     readonly HudTicker _ticker;
     readonly IncomeBoosterLadder _ladder;
-    readonly SpecialBoosters _special;
+    readonly TimedBoosts _special;
 
     public TimeEvents()
     {
@@ -172,7 +172,7 @@ public sealed class TimeEvents : Component
         _ticker = new HudTicker(this);
         var buttons = new BoosterButtons(this);
         _ladder = new IncomeBoosterLadder(this, buttons);
-        _special = new SpecialBoosters(this, buttons);
+        _special = new TimedBoosts(this, buttons);
     }
 
     protected override void Start() => _ticker.Start();

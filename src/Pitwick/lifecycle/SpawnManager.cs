@@ -189,7 +189,11 @@ public sealed partial class SpawnManager : Component
     public bool SavingArmed => _savingArmed;
 
     /// <summary>Called once the first frame has run: the restored pieces have registered on the board.</summary>
-    internal void ArmSaving() => _savingArmed = true;
+    internal void ArmSaving()
+    {
+        _savingArmed = true;
+        Scene.Log.Info("the first frame has run: the game saves from now on");
+    }
 
     /// <summary>Raised as each save begins, before any file is touched (<c>true</c>: with the board files).</summary>
     internal event Action<bool>? Saving;

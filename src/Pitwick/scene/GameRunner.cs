@@ -25,7 +25,7 @@ public sealed class GameRunner
     public IBackend Backend { get; }
     public Scene Scene { get; }
     public bool Quitted { get; private set; }
-    public long FramesRun { get; private set; }
+    long _framesRun;
 
     /// <summary>True once <see cref="RequestStop"/> was called; the frame loops end at the next frame.</summary>
     public bool StopRequested => _stopRequested;
@@ -42,7 +42,7 @@ public sealed class GameRunner
         Backend.Audio.Update();
         Backend.Present(Scene.ClearColor, _draw);
         if (Backend is HeadlessBackend h) h.EndFrame();
-        if (++FramesRun == 1) _firstFrameDone?.Invoke();
+        if (++_framesRun == 1) _firstFrameDone?.Invoke();
     }
 
     /// <summary>Runs the quit step once (the final save).</summary>

@@ -113,14 +113,8 @@ public static class Launcher
     static void RunHeadless(GameRunner runner, float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / HeadlessBackend.FixedFrame - 1e-4f);
-        for (int i = 0; i < frames && !runner.StopRequested; i++)
-        {
-            runner.Frame(HeadlessBackend.FixedFrame);
-            if (i == 0) FirstFrame(runner);
-        }
+        for (int i = 0; i < frames && !runner.StopRequested; i++) runner.Frame(HeadlessBackend.FixedFrame);
     }
-
-    static void FirstFrame(GameRunner runner) => runner.Scene.Log.Info("the first frame has run: the game saves from now on");
 
     /// <summary>Runs frames until the window closes or a stop is asked; false when a screenshot was asked and could not be saved.</summary>
     static bool RunWindow(GameRunner runner, Launch launch, ILog log)
@@ -129,7 +123,6 @@ public static class Launcher
         while (!backend.CloseRequested && !runner.StopRequested)
         {
             runner.Frame();
-            if (runner.FramesRun == 1) FirstFrame(runner);
             if (launch.Screenshot is { } path && runner.Scene.Time.time >= launch.ScreenshotAfter)
             {
                 if (backend.SaveScreenshot(path))

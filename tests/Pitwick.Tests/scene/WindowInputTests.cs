@@ -24,14 +24,10 @@ public class WindowInputTests
     public async Task Esc_taps_leave_the_window_open_and_an_instant_F11_tap_goes_fullscreen()
     {
         if (!OperatingSystem.IsLinux()) return; // the keys are sent with xdotool under Xvfb
-        foreach (var tool in new[] { "/usr/bin/xvfb-run", "/usr/bin/xdotool" })
-            Assert.True(File.Exists(tool), $"{tool} is missing: install xvfb and xdotool to run the window tests");
-        string game = Path.Combine(AppContext.BaseDirectory, "Pitwick.dll");
-        Assert.True(File.Exists(game), $"the game is not built next to the tests: {game}");
+        string game = GameWithTools();
 
         using var dir = new TempFolder();
-        // Nothing leaves the machine: the connectivity check asks a port that refuses at once.
-        File.WriteAllText(dir.File("settings.json"), """{ "storeUrl": "http://127.0.0.1:9/", "connectivityUrls": ["http://127.0.0.1:9/"] }""");
+        GameProcess.WriteOfflineSettings(dir.Path);
         string shot = dir.File("shot.png");
 
         var (code, log) = await RunWithRetry(KeyScript, game, dir.Path, shot);
@@ -75,13 +71,10 @@ public class WindowInputTests
     public async Task An_instant_click_on_the_gear_opens_the_settings_panel()
     {
         if (!OperatingSystem.IsLinux()) return;
-        foreach (var tool in new[] { "/usr/bin/xvfb-run", "/usr/bin/xdotool" })
-            Assert.True(File.Exists(tool), $"{tool} is missing: install xvfb and xdotool to run the window tests");
-        string game = Path.Combine(AppContext.BaseDirectory, "Pitwick.dll");
-        Assert.True(File.Exists(game), $"the game is not built next to the tests: {game}");
+        string game = GameWithTools();
 
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File("settings.json"), """{ "storeUrl": "http://127.0.0.1:9/", "connectivityUrls": ["http://127.0.0.1:9/"] }""");
+        GameProcess.WriteOfflineSettings(dir.Path);
         string gameLog = dir.File("game.log");
 
         var (code, log) = await RunWithRetry(ClickScript, game, dir.Path, gameLog);
@@ -89,6 +82,15 @@ public class WindowInputTests
         Assert.True(code == 0, $"exit code {code}: {log}{played}");
         Assert.Contains("panel opened: Settings", played, StringComparison.Ordinal);
         Assert.DoesNotContain("input: the display sends no button presses", played, StringComparison.Ordinal);
+    }
+
+    // The built game, with the tools that drive it under a virtual display.
+    static string GameWithTools()
+    {
+        foreach (var tool in new[] { "/usr/bin/xvfb-run", "/usr/bin/xdotool" })
+            Assert.True(File.Exists(tool), $"{tool} is missing: install xvfb and xdotool to run the window tests");
+        Assert.True(File.Exists(GameProcess.GameDll), $"the game is not built next to the tests: {GameProcess.GameDll}");
+        return GameProcess.GameDll;
     }
 
     static async Task<(int Code, string Log)> RunWithRetry(string script, string game, string data, string extra)

@@ -9,13 +9,13 @@ namespace Pitwick.Events;
 /// at a time and at most one runs; each cools down after its end or a refusal. The routines run
 /// on the HUD component.
 /// </summary>
-public sealed class SpecialBoosters
+public sealed class TimedBoosts
 {
     readonly TimeEvents _hud;
     readonly BoosterButtons _buttons;
     Routine? _x10Cooling, _autoMergeCooling, _x100Cooling, _particles;
 
-    public SpecialBoosters(TimeEvents hud, BoosterButtons buttons)
+    public TimedBoosts(TimeEvents hud, BoosterButtons buttons)
     {
         _hud = hud;
         _buttons = buttons;

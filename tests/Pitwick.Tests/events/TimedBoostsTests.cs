@@ -4,7 +4,7 @@ using Pitwick.Tests.Board;
 namespace Pitwick.Tests.Events;
 
 /// <summary>The special boosters' invariant: a boost runs alone, and its end or its refusal parks its button and cools it down.</summary>
-public class SpecialBoostersTests
+public class TimedBoostsTests
 {
     [Theory]
     [InlineData("x10", true)]
@@ -17,7 +17,7 @@ public class SpecialBoostersTests
     {
         using var f = new BoardFixture();
         var e = f.W.Events;
-        var special = new SpecialBoosters(e, new BoosterButtons(e));
+        var special = new TimedBoosts(e, new BoosterButtons(e));
         float digging = f.W.Spawn._cooldownTime;
         (e._timerx10BOOST, e._timerAutoMergeBOOST) = (3f, 3f);
         var (button, running, cooling, label) = boost switch
