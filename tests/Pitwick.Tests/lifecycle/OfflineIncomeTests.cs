@@ -11,7 +11,7 @@ namespace Pitwick.Tests.Lifecycle;
 public class OfflineIncomeTests
 {
     // A stored game with the given per-second sum and offline level, left at the host's clock.
-    static GameHost Stored(TempFolder dir, float passive, int offlineLevel, float? chestTimer = null)
+    internal static GameHost Stored(TempFolder dir, float passive, int offlineLevel, float? chestTimer = null)
     {
         var host = GameHost.Start(dir.Path);
         host.World.Events.gameObject.SetActive(false); // keep the HUD saves out of the way

@@ -1,5 +1,4 @@
 using Pitwick.SceneSetup;
-using Pitwick.Tests.Board;
 using Pitwick.Tests.Platform;
 
 namespace Pitwick.Tests.Lifecycle;
@@ -11,11 +10,7 @@ public class OfflinePanelAtStartTests
     public void After_the_start_curtain_a_tap_on_collect_credits_the_offer_and_closes_it()
     {
         using var dir = new TempFolder();
-        var first = GameHost.Start(dir.Path);
-        first.World.Events.gameObject.SetActive(false);
-        BoardFixture.DigPiecesWorth(first, 60);
-        first.Step();
-        first.Quit();
+        var first = OfflineIncomeTests.Stored(dir, passive: 60f, offlineLevel: 0);
         first.Clock.Advance(TimeSpan.FromMinutes(30));
         var host = GameHost.Start(dir.Path, clock: first.Clock);
         var w = host.World;
