@@ -11,7 +11,7 @@ using Pitwick.Services;
 namespace Pitwick.Board;
 
 /// <summary>The board's touch handling: pick a piece up, drag it, drop it. Lives on the object all pieces hang under.</summary>
-public sealed partial class DirtBase : Component
+public sealed class DirtBase : Component
 {
     /// <summary>The camera that turns touch positions into world points.</summary>
     public GameObject _cam = null!;

@@ -14,7 +14,7 @@ using Pitwick.Services;
 namespace Pitwick.Board;
 
 /// <summary>One piece of rock or mineral lying on a cell of the board.</summary>
-public sealed partial class MergePrefabController : Component
+public sealed class MergePrefabController : Component
 {
     /// <summary>The picture of every level, index = level; its length is the number of levels. Filled by the template.</summary>
     public List<Sprite> _ListOfSpriteImages = new();
@@ -257,12 +257,8 @@ public sealed partial class MergePrefabController : Component
         _isOnMouse = false;
     }
 
-    /// <summary>The automatic merge step, run from the piece routine while that booster runs.</summary>
-    partial void AutoMergeStep();
-
     // Automatic merging: while its booster runs, a piece finds an equal one, glides onto it and the two become one.
-
-    partial void AutoMergeStep()
+    private void AutoMergeStep()
     {
         var events = _timeEvents;
         if (!events.IsAutoMerge || _upg.CoolDownUpgDirt || IsAfterLoad) return;

@@ -5,7 +5,7 @@ using Pitwick.Services;
 namespace Pitwick.Economy;
 
 /// <summary>The smith figure: a hammer sound and sparks at the end of each stroke.</summary>
-public sealed partial class BlackSmithAnim : Component
+public sealed class BlackSmithAnim : Component
 {
     /// <summary>The sparks of a hammer stroke.</summary>
     public ParticleBurst PArticleEff = null!;

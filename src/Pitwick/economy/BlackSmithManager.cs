@@ -13,7 +13,7 @@ using Pitwick.Services;
 namespace Pitwick.Economy;
 
 /// <summary>The smithy: seven pickaxes, obtained with bars and equipped one at a time.</summary>
-public sealed partial class BlackSmithManager : Component
+public sealed class BlackSmithManager : Component
 {
     /// <summary>Pickaxe i is owned.</summary>
     public bool[] IsHavePickaxe = new bool[7];

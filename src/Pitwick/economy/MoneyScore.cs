@@ -9,7 +9,7 @@ using Pitwick.Progression;
 namespace Pitwick.Economy;
 
 /// <summary>The player's currencies and the once-a-second income of the board.</summary>
-public sealed partial class MoneyScore : Component
+public sealed class MoneyScore : Component
 {
     /// <summary>Money: earned by the pieces, spent on the money upgrades.</summary>
     public float moneyScore;

@@ -5,7 +5,7 @@ using Pitwick.Platform.UI;
 namespace Pitwick.Economy;
 
 /// <summary>The floating money number riding on every piece.</summary>
-public sealed partial class PrefabMoney : Component
+public sealed class PrefabMoney : Component
 {
     /// <summary>Shows "+" and the piece's income.</summary>
     public Label moneyText = null!;

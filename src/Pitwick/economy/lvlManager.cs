@@ -9,7 +9,7 @@ using Pitwick.Services;
 namespace Pitwick.Economy;
 
 /// <summary>The player's level and experience, and the level-up banner.</summary>
-public sealed partial class lvlManager : Component
+public sealed class lvlManager : Component
 {
     /// <summary>The player's level; 0 in a new game.</summary>
     public int Currentlvl;

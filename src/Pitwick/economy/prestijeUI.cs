@@ -11,7 +11,7 @@ using Pitwick.Progression;
 namespace Pitwick.Economy;
 
 /// <summary>The prestige currencies: nature coins and miner tokens, and the reset that collects them.</summary>
-public sealed partial class prestijeUI : Component
+public sealed class prestijeUI : Component
 {
     /// <summary>Nature coins earned since the last reset, not yet collected.</summary>
     public float _NatureCoinCount;

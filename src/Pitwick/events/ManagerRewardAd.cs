@@ -9,7 +9,7 @@ using Pitwick.Services;
 namespace Pitwick.Events;
 
 /// <summary>The rewarded adverts: one advert kept loaded, and the reward the player asked for granted when it is earned.</summary>
-public sealed partial class ManagerRewardAd : Component
+public sealed class ManagerRewardAd : Component
 {
     /// <summary>Saves the game before an advert.</summary>
     public SpawnManager _manager = null!;

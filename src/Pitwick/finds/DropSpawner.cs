@@ -10,7 +10,7 @@ using Pitwick.Services;
 namespace Pitwick.Finds;
 
 /// <summary>Launches every find as a picture the player taps to collect.</summary>
-public sealed partial class DropSpawner : Component
+public sealed class DropSpawner : Component
 {
     /// <summary>A tappable picture: image, size and button.</summary>
     public Template FlyingItemPrefab = null!;

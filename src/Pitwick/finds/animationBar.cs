@@ -9,7 +9,7 @@ using Pitwick.Services;
 namespace Pitwick.Finds;
 
 /// <summary>The two miner figures; their dig strokes are the clock of digging.</summary>
-public sealed partial class animationBar : Component
+public sealed class animationBar : Component
 {
     /// <summary>Effects of the equipped top pickaxe: [0] on the normal miner, [1] and [2] on the fast one.</summary>
     public GameObject[] particleHell = new GameObject[3];

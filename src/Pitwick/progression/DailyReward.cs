@@ -9,7 +9,7 @@ using Pitwick.Services;
 namespace Pitwick.Progression;
 
 /// <summary>A four-day cycle of daily claims paying keys and chests.</summary>
-public sealed partial class DailyReward : Component
+public sealed class DailyReward : Component
 {
     /// <summary>Labels of days 1 to 4.</summary>
     public Label[] DayText = new Label[4];

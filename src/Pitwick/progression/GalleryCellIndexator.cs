@@ -3,7 +3,7 @@ using Pitwick.Platform.SceneGraph;
 namespace Pitwick.Progression;
 
 /// <summary>One cell of the gallery.</summary>
-public sealed partial class GalleryCellIndexator : Component
+public sealed class GalleryCellIndexator : Component
 {
     /// <summary>The level the cell shows.</summary>
     public int indexGal;

@@ -10,7 +10,7 @@ using Pitwick.Services;
 namespace Pitwick.Progression;
 
 /// <summary>The collection of every piece level, revealed as the player reaches them.</summary>
-public sealed partial class GalleryUI : Component
+public sealed class GalleryUI : Component
 {
     /// <summary>The highest revealed level, from 0 (level 0 is always revealed); stored.</summary>
     public int MaxSeeLvlDirt;

@@ -4,7 +4,7 @@ using Pitwick.Platform.UI;
 namespace Pitwick.Progression;
 
 /// <summary>One row of the quest list.</summary>
-public sealed partial class QuestCellIndexator : Component
+public sealed class QuestCellIndexator : Component
 {
     /// <summary>The quest's text.</summary>
     public Label TextQuest = null!;

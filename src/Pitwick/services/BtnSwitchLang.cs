@@ -4,7 +4,7 @@ using Pitwick.Platform.UI;
 namespace Pitwick.Services;
 
 /// <summary>A language button; its object's name is the language code it switches to.</summary>
-public sealed partial class BtnSwitchLang : Component
+public sealed class BtnSwitchLang : Component
 {
     /// <summary>Seconds a click locks every language button.</summary>
     public const float ClickLock = 1f;

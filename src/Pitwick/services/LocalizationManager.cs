@@ -9,7 +9,7 @@ namespace Pitwick.Services;
 public delegate void ChangeLangText();
 
 /// <summary>The current language ("en_US" or "ru_RU") and its table of texts by key.</summary>
-public sealed partial class LocalizationManager : Component
+public sealed class LocalizationManager : Component
 {
     /// <summary>Preference key of the chosen language.</summary>
     public const string LanguageKey = "Language";

@@ -4,7 +4,7 @@ using Pitwick.Platform.UI;
 namespace Pitwick.Services;
 
 /// <summary>A scene label that shows the text of its key in the current language.</summary>
-public sealed partial class LocalizedText : Component
+public sealed class LocalizedText : Component
 {
     /// <summary>Tag of the object that carries the language manager.</summary>
     public const string ManagerTag = "LocalizationManager";

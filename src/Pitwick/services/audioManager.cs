@@ -9,7 +9,7 @@ namespace Pitwick.Services;
 /// own source, the piece sounds through the board's and the hammer through the smithy's. An empty
 /// clip slot, a missing source object or an index outside a clip list plays nothing.
 /// </summary>
-public sealed partial class audioManager : Component
+public sealed class audioManager : Component
 {
     /// <summary>The furnace is quieter than the other effects by this much.</summary>
     public const float FurnaceVolumeOffset = 0.16f;

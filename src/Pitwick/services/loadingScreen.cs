@@ -6,7 +6,7 @@ using Pitwick.Platform.SceneGraph;
 namespace Pitwick.Services;
 
 /// <summary>The loading curtain over the game's start and every entry into and exit from the smithy.</summary>
-public sealed partial class loadingScreen : Component
+public sealed class loadingScreen : Component
 {
     /// <summary>The curtain's animator.</summary>
     public Animator _animator = null!;
