@@ -128,14 +128,9 @@ public sealed class DirtBase : Component
             currentTarget.Position = new Vector3(cell.X, cell.Y, -0.1f);
             currentTarget.Layer = PieceLayer;
             var old = piece._parentTile;
-            if (old is not null)
-            {
-                old.Layer = FreeCellLayer;
-                _manager._listOfAvailableTiles.Add(old);
-            }
-            _manager._listOfAvailableTiles.Remove(_hit2d);
+            if (old is not null) _manager.FreeCell(old);
+            _manager.OccupyCell(_hit2d);
             piece._parentTile = _hit2d;
-            _hit2d.Layer = OccupiedLayer;
             currentTarget.TweenScale(new Vector3(55f, 55f, 1f), 0.3f);
             piece.SelectionSort(_manager._listOfAvailableTiles);
             currentTarget = null;

@@ -103,8 +103,7 @@ public sealed class MergePrefabController : Component
         _questUi = board._questUi;
         _upg = board._upg;
         _audioManager = board._audioManager;
-        _manager._dirts.Add(this);
-        _timeEvents._ArrayOfDirtForMerge.Add(gameObject);
+        _manager.AddPiece(this);
         StartCoroutine(PreUpdate());
     }
 
@@ -154,10 +153,7 @@ public sealed class MergePrefabController : Component
     /// <summary>Takes the piece off the board's lists and destroys it with its money number; the income sums lose it.</summary>
     internal void RemoveFromBoard()
     {
-        _manager._dirts.Remove(this);
-        _timeEvents._ArrayOfDirtForMerge.Remove(gameObject);
-        var number = gameObject.GetComponentInChildren<Economy.PrefabMoney>();
-        if (number is not null) _manager._listOfFloatingNum.Remove(number);
+        _manager.TakeOffBoard(this, gameObject);
         Destroy(gameObject);
         _manager.RecomputeIncome();
     }
@@ -177,17 +173,13 @@ public sealed class MergePrefabController : Component
         b.particleBam?.Play();
         _audioManager.PlayAudioDirt(1);
         _questUi.ExpMergePlus();
-        _timeEvents.MergeCount += 1;
+        _timeEvents.CountMerge();
         b._prefabLevel += 1;
         // Three times the value of either piece, by the one rule of piece values (no float drift).
         m.SetToValueOfLevel(b);
         if (b._prefabLevel < _ListOfSpriteImages.Count && b.gameObject.GetComponent<SpriteRenderer>() is { } sr)
             sr.sprite = _ListOfSpriteImages[b._prefabLevel];
-        if (_parentTile is not null)
-        {
-            m._listOfAvailableTiles.Add(_parentTile);
-            _parentTile.Layer = DirtBase.FreeCellLayer;
-        }
+        if (_parentTile is not null) m.FreeCell(_parentTile);
         _isOnMouse = false;
         b.CheckForGallery();
         RemoveFromBoard();
@@ -200,24 +192,9 @@ public sealed class MergePrefabController : Component
     /// <summary>Records a level reached for the first time in the gallery and shows the new-item panel.</summary>
     public void CheckForGallery()
     {
-        var g = _galleryUI;
-        int level = _prefabLevel;
-        if (g.MaxSeeLvlDirt >= level) return;
-        g.MaxSeeLvlDirt += 1;
-        if (level < g.ListOfGalleryCells.Count) g.RevealCell(g.ListOfGalleryCells[level]);
-        g.ShowNewItemPanel = true;
+        if (!_galleryUI.Reach(_prefabLevel)) return;
         _audioManager.PlayAudioPanel(0);
-        if (g.NewItemAppear is { } panel)
-        {
-            panel.SetActive(true);
-            panel.TweenMove(_timeEvents.targetTransform.Position, 1f);
-        }
-        g.ShowNewItemPanel = false;
-        var sprites = _manager._ListOfSpriteImages;
-        if (g.NewDirtOnPanel is not null && level < sprites.Count) g.NewDirtOnPanel.sprite = sprites[level];
-        string name = g.NamesOfDirts(level + 1, "");
-        if (g.NewItemName is not null) g.NewItemName.text = name;
-        if (g.TextItemInfo is not null) g.TextItemInfo.text = name;
+        _galleryUI.ShowNewItem(_prefabLevel);
     }
 
     /// <summary>
@@ -315,15 +292,10 @@ public sealed class MergePrefabController : Component
 
         var m = _manager;
         _audioManager.PlayAudioDirt(1);
-        m._dirts.Remove(this);
+        m.TakeOffBoard(this, gameObject);
         p._prefabLevel += 1;
         m.SetToValueOfLevel(p);
-        _timeEvents._ArrayOfDirtForMerge.Remove(gameObject);
-        if (_parentTile is not null)
-        {
-            m._listOfAvailableTiles.Add(_parentTile);
-            _parentTile.Layer = DirtBase.FreeCellLayer;
-        }
+        if (_parentTile is not null) m.FreeCell(_parentTile);
         SelectionSort(m._listOfAvailableTiles);
         p.IsMerging = false;
         p._isOnMouse = false;

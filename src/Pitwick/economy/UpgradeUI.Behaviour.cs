@@ -252,13 +252,7 @@ public sealed partial class UpgradeUI
     /// <summary>A dig-down level not yet seen opens its cell of the gallery (also when nothing was bought).</summary>
     void RevealDigLevel()
     {
-        var g = _galleryUI;
-        if (g is null) return;
-        int level = _currentlvlUpgDigDown;
-        if (g.MaxSeeLvlDirt >= level) return;
-        // The cells exist only once the gallery is built; the level counts as seen either way.
-        if (level >= 0 && level < g.ListOfGalleryCells.Count && g.ListOfGalleryCells[level] is { Exists: true } cell) g.RevealCell(cell);
-        g.MaxSeeLvlDirt += 1;
+        _galleryUI?.Reach(_currentlvlUpgDigDown);
     }
 
     public void MoreFossilsUpg() => Buy(MoreFossils);

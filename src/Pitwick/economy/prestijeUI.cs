@@ -317,18 +317,8 @@ public sealed class prestijeUI : Component
         {
             if (!GameObject.IsAlive(go) || go.IsDestroying) continue;
             var piece = go.GetComponent<MergePrefabController>();
-            if (piece is not null)
-            {
-                sm._dirts.Remove(piece);
-                if (piece._parentTile is { } cell && cell.Exists)
-                {
-                    if (!sm._listOfAvailableTiles.Contains(cell)) sm._listOfAvailableTiles.Add(cell);
-                    cell.Layer = DirtBase.FreeCellLayer;
-                }
-            }
-            var number = go.GetComponentInChildren<PrefabMoney>();
-            if (number is not null) sm._listOfFloatingNum.Remove(number);
-            _timeEvents._ArrayOfDirtForMerge.Remove(go);
+            if (piece?._parentTile is { } cell && cell.Exists) sm.FreeCell(cell);
+            sm.TakeOffBoard(piece, go);
             Destroy(go);
         }
         // The free list stays in ascending cell number.

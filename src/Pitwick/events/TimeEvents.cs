@@ -66,7 +66,7 @@ public sealed class TimeEvents : Component
     public float dirtToMergeForRate = 100f;
     /// <summary>Every piece object on the board, in the order they registered.</summary>
     public List<GameObject> _ArrayOfDirtForMerge = new();
-    /// <summary>Merges the player dragged in this run.</summary>
+    /// <summary>Merges the player dragged in this run; counted by <see cref="CountMerge"/>.</summary>
     public int MergeCount;
     /// <summary>Merges this run needs before the first booster offer; 10 once a stored game is loaded.</summary>
     public int DirtToMergeForBoosters = 50;
@@ -354,4 +354,16 @@ public sealed class TimeEvents : Component
         Scene.Log.Error($"refused to {what} the pieces by {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return false;
     }
+
+    /// <summary>One merge dragged by the player (the first booster offer waits for enough of them).</summary>
+    public void CountMerge() => MergeCount += 1;
+
+    /// <summary>A piece on the board may take part in automatic merging.</summary>
+    internal void TrackPiece(GameObject piece)
+    {
+        if (!_ArrayOfDirtForMerge.Contains(piece)) _ArrayOfDirtForMerge.Add(piece);
+    }
+
+    /// <summary>A piece leaving the board no longer takes part in automatic merging.</summary>
+    internal void UntrackPiece(GameObject piece) => _ArrayOfDirtForMerge.Remove(piece);
 }

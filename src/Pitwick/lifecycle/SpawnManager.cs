@@ -290,6 +290,35 @@ public sealed partial class SpawnManager : Component
         }
     }
 
+
+    /// <summary>A piece joins the board: it earns and may merge automatically.</summary>
+    internal void AddPiece(MergePrefabController piece)
+    {
+        if (!_dirts.Contains(piece)) _dirts.Add(piece);
+        _timeEvents.TrackPiece(piece.gameObject);
+    }
+
+    /// <summary>A piece leaves every list of the board, its money number with it. The caller destroys it.</summary>
+    internal void TakeOffBoard(MergePrefabController? piece, GameObject pieceObject)
+    {
+        if (piece is not null) _dirts.Remove(piece);
+        _timeEvents.UntrackPiece(pieceObject);
+        if (pieceObject.GetComponentInChildren<PrefabMoney>() is { } number) _listOfFloatingNum.Remove(number);
+    }
+
+    /// <summary>A cell becomes free: marked so and listed once among the free cells.</summary>
+    internal void FreeCell(GameObject cell)
+    {
+        cell.Layer = DirtBase.FreeCellLayer;
+        if (!_listOfAvailableTiles.Contains(cell)) _listOfAvailableTiles.Add(cell);
+    }
+
+    /// <summary>A cell is taken by a piece: marked so and no longer free.</summary>
+    internal void OccupyCell(GameObject cell)
+    {
+        _listOfAvailableTiles.Remove(cell);
+        cell.Layer = DirtBase.OccupiedLayer;
+    }
 }
 
 public enum StartKind { Fresh, Stored, DevelopmentReset }

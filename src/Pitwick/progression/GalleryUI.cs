@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Pitwick.Events;
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Animation;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
@@ -178,5 +179,35 @@ public sealed class GalleryUI : Component
         var sprites = _spawnManager._ListOfSpriteImages;
         if (index >= 0 && index < sprites.Count) ImageItemInfo.sprite = sprites[index];
         TextItemInfo.text = NamesOfDirts(index + 1, "");
+    }
+
+    /// <summary>
+    /// Counts a level as seen and reveals its cell; false when it was seen before. Levels are reached one
+    /// after another, so each new one raises the highest seen level by one.
+    /// </summary>
+    public bool Reach(int level)
+    {
+        if (MaxSeeLvlDirt >= level) return false;
+        // The cells exist only once the gallery is built; the level counts as seen either way.
+        if (level >= 0 && level < ListOfGalleryCells.Count && ListOfGalleryCells[level] is { Exists: true } cell) RevealCell(cell);
+        MaxSeeLvlDirt += 1;
+        return true;
+    }
+
+    /// <summary>Slides in the new-item panel with the picture and name of a level just reached.</summary>
+    public void ShowNewItem(int level)
+    {
+        ShowNewItemPanel = true;
+        if (NewItemAppear is { } panel)
+        {
+            panel.SetActive(true);
+            panel.TweenMove(_timeEvents.targetTransform.Position, 1f);
+        }
+        ShowNewItemPanel = false;
+        var sprites = _spawnManager._ListOfSpriteImages;
+        if (NewDirtOnPanel is not null && level >= 0 && level < sprites.Count) NewDirtOnPanel.sprite = sprites[level];
+        string name = NamesOfDirts(level + 1, "");
+        if (NewItemName is not null) NewItemName.text = name;
+        if (TextItemInfo is not null) TextItemInfo.text = name;
     }
 }
