@@ -8,4 +8,7 @@ public interface IRewardedAds
 
     /// <summary>A rewarded advert of the ad unit <paramref name="adUnit"/>; nothing loads before <see cref="IRewardedAd.Load"/>.</summary>
     IRewardedAd Create(string adUnit);
+
+    /// <summary>False for a network whose adverts play without a connection (the game's own player).</summary>
+    bool NeedsNetwork => true;
 }

@@ -16,6 +16,8 @@ public sealed class LocalAdvertPlayer : IRewardedAds
     public float FailSeconds { get; set; } = 10f;
     /// <summary>Seconds the viewer watches before the reward is earned.</summary>
     public float CountdownSeconds { get; set; } = AdvertCard.DefaultCountdown;
+    /// <summary>The adverts are the game's own and play offline; true stands in for a network that needs a connection.</summary>
+    public bool NeedsNetwork { get; init; }
     /// <summary>False makes every load fail, like a network with nothing to show.</summary>
     public bool HasAdverts { get; set; } = true;
     /// <summary>Loads asked for so far, whether or not they started one.</summary>

@@ -33,6 +33,8 @@ public sealed class ManagerRewardAd : Component
     internal bool[] boosters = new bool[3];
     /// <summary>A connectivity test has succeeded in this run; never cleared.</summary>
     public bool IntertenState;
+    /// <summary>Adverts can be offered: a connectivity test has succeeded, or the adverts play without a network.</summary>
+    public bool CanOfferAdverts => IntertenState || !Scene.Services.Ads.NeedsNetwork;
     /// <summary>Chest slot of the speed-up reward.</summary>
     internal int currentSpeedCell;
     /// <summary>Chest slot of the unlock reward.</summary>

@@ -39,7 +39,7 @@ public sealed class TimedBoosts
     {
         var h = _hud;
         if (h._spawnManager.IsForTikTok) OfferSpecial(h.X10Butt);
-        else if (h.BoostersFirstSwim && h._manRew.IntertenState && h.MergeCount >= h.DirtToMergeForBoosters)
+        else if (h.BoostersFirstSwim && h._manRew.CanOfferAdverts && h.MergeCount >= h.DirtToMergeForBoosters)
         {
             h.BoostersFirstSwim = false;
             h.NextBoost = true;

@@ -14,9 +14,10 @@ public sealed class BoardFixture : IDisposable
     public GameHost Host;
 
     /// <param name="folder">The data folder; a fresh temporary one when null.</param>
-    public BoardFixture(int seed = 1, string? folder = null)
+    /// <param name="ads">The advert network; the game's own offline player when null.</param>
+    public BoardFixture(int seed = 1, string? folder = null, Pitwick.Platform.Ads.IRewardedAds? ads = null)
     {
-        Host = GameHost.Start(folder ?? Dir.Path, seed: seed);
+        Host = GameHost.Start(folder ?? Dir.Path, seed: seed, ads: ads);
         StopMiners();
         Host.Step(); // first enable
     }

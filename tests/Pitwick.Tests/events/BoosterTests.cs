@@ -246,14 +246,17 @@ public class BoosterTests
     // ---------------------------------------------------------------- the offers
 
     [Theory]
-    [InlineData(false, 49, true, false)]
-    [InlineData(false, 50, true, true)]
-    [InlineData(false, 500, false, false)]  // no connectivity test has succeeded
-    [InlineData(true, 9, true, false)]
-    [InlineData(true, 10, true, true)]
-    public void The_first_offer_waits_for_the_merges_of_the_run_and_a_successful_connectivity_test(bool stored, int merges, bool online, bool offered)
+    [InlineData(false, 49, true, false, false)]
+    [InlineData(false, 50, true, false, true)]
+    [InlineData(false, 50, false, false, true)]   // the game's own adverts play offline
+    [InlineData(false, 500, false, true, false)]  // a network that needs a connection, and no test has reached it
+    [InlineData(false, 50, true, true, true)]
+    [InlineData(true, 9, true, false, false)]
+    [InlineData(true, 10, true, false, true)]
+    [InlineData(true, 10, false, false, true)]
+    public void The_first_offer_waits_for_the_merges_of_the_run_and_for_adverts_that_can_play(bool stored, int merges, bool online, bool advertsNeedNetwork, bool offered)
     {
-        using var f = new BoardFixture();
+        using var f = new BoardFixture(ads: new LocalAdvertPlayer { NeedsNetwork = advertsNeedNetwork });
         if (stored)
         {
             f.Host = f.Host.Restart();
