@@ -68,6 +68,7 @@ public sealed class RaylibBackend : IBackend
             SetConfigFlags(flags);
             InitWindow(width, height, string.IsNullOrEmpty(options.Title) ? "Pitwick" : options.Title);
             _windowOpen = IsWindowReady();
+            if (_windowOpen) X11ErrorTrap.Install(log);
             DisplayProbe.Release();
             if (!_windowOpen) noDisplay = "no OpenGL 3.3 context";
         }
@@ -124,7 +125,7 @@ public sealed class RaylibBackend : IBackend
     {
         get
         {
-            if (!_closeRequested && WindowOpen && OnOwnThread(nameof(CloseRequested)) && WindowShouldClose()) _closeRequested = true;
+            if (!_closeRequested && WindowOpen && OnOwnThread(nameof(CloseRequested)) && (X11ErrorTrap.WindowLost || WindowShouldClose())) _closeRequested = true;
             return _closeRequested;
         }
     }

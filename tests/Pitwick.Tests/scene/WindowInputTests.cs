@@ -84,6 +84,38 @@ public class WindowInputTests
         Assert.DoesNotContain("input: the display sends no button presses", played, StringComparison.Ordinal);
     }
 
+    // Destroys the window from outside, as a window manager's kill or the end of a session does.
+    const string DestroyScript = """
+        dotnet "$1" --data-dir "$2" --seed 3 > "$3" 2>&1 &
+        game=$!
+        window=$(xdotool search --sync --name '^Pitwick$' | head -n 1)
+        n=0; until grep -q "the loading curtain lifts" "$3" || [ $n -ge 1200 ]; do n=$((n + 1)); sleep 0.1; done
+        xdotool windowclose "$window"
+        echo "window destroyed"
+        wait $game
+        exit $?
+        """;
+
+    [Fact]
+    public async Task A_window_destroyed_from_outside_ends_the_game_with_its_quit_save()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string game = GameWithTools();
+
+        using var dir = new TempFolder();
+        GameProcess.WriteOfflineSettings(dir.Path);
+        string gameLog = dir.File("game.log");
+        var started = DateTime.UtcNow.AddSeconds(-1);
+
+        var (code, log) = await RunWithRetry(DestroyScript, game, dir.Path, gameLog);
+        string played = File.Exists(gameLog) ? File.ReadAllText(gameLog) : "";
+        Assert.True(code == 0, $"exit code {code}: {log}{played}");
+        Assert.Contains("window destroyed", log, StringComparison.Ordinal);
+        Assert.Contains("the window was destroyed from outside", played, StringComparison.Ordinal);
+        Assert.Contains("Pitwick quits; the game is saved", played, StringComparison.Ordinal);
+        Assert.True(File.GetLastWriteTimeUtc(dir.File("prefs.json")) >= started, "the quit save never reached prefs.json");
+    }
+
     // The built game, with the tools that drive it under a virtual display.
     static string GameWithTools()
     {
