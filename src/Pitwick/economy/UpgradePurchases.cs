@@ -38,4 +38,23 @@ internal sealed class UpgradePurchases
         _panel.Refresh();
         return true;
     }
+
+    /// <summary>A prestige reset: the four money upgrades go back to where a new game starts them; their maxima stay.</summary>
+    public void ResetMoneyUpgrades()
+    {
+        var u = _upgrades;
+        u._DigDownSpawningPrefabLvl = 0f;
+        u._lvlMoneyValueDigDown = 1f;
+        u._priceDigDown = 15000f;
+        u._currentlvlUpgDigDown = 0;
+        u._priceMiningSpeed = 750f;
+        u._miningSpeedUpg = 0f;
+        u._currentlvlUpgMiningSpeed = 0;
+        u._ChanseX2Dirt = 0;
+        u._currentlvlUpgChanseX2Dirtn = 0;
+        u._priceChanseX2Dirt = 500000f;
+        u._ChanseHighLevelDirt = 0;
+        u._currentlvlUpgChanseHighLevelDirt = 0;
+        u._priceChanseHighLevelDirt = 800000f;
+    }
 }

@@ -214,6 +214,9 @@ public sealed class UpgradeUI : Component
     /// <summary>Demonstration mode: a free dig-down at every fast stroke, no price, no label, no sound.</summary>
     public void DigForTikTok() => _depth.DigForFree();
 
+    /// <summary>A prestige reset: the money upgrades back to their start (the labels are rewritten by the caller).</summary>
+    public void ResetMoneyUpgrades() => _purchases.ResetMoneyUpgrades();
+
     /// <summary>Sets the normal miners' pace from the mining-speed level.</summary>
     public void UpdateDedAnimSpeed() => _effects.UpdateMinerPace();
 
