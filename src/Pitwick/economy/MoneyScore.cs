@@ -140,6 +140,21 @@ public sealed class MoneyScore : Component
         if (animator.Exists) animator.SetBool("Floating", false);
     }
 
+    /// <summary>Pays one nature coin out of the unboosted earnings; nothing is taken when they fall short.</summary>
+    internal bool TakeEarned(float coinPrice)
+    {
+        if (!(moneyStaticCount >= coinPrice)) return false;
+        moneyStaticCount -= coinPrice;
+        return true;
+    }
+
+    /// <summary>A prestige reset: the money and the earnings towards the next nature coin start again from nothing.</summary>
+    internal void ClearForPrestige()
+    {
+        moneyStaticCount = 0f;
+        moneyScore = 0f;
+    }
+
     public void Barter1for2() => Barter(ref CooperCount, 3f, ref IronCount, 1f);
     public void Barter2for1() => Barter(ref IronCount, 1f, ref CooperCount, 3f);
     public void Barter2for3() => Barter(ref IronCount, 3f, ref SilverCount, 1f);

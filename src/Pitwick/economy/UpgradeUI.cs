@@ -11,10 +11,20 @@ namespace Pitwick.Economy;
 
 /// <summary>
 /// The nine upgrades of the upgrades panel. Four are paid with money and undone by a prestige
-/// reset; five are paid with fossils and stay.
+/// reset; five are paid with fossils and stay. Its fields are what the scene wires, the save
+/// stores and other components read; the work is done by plain owners behind it: the purchase
+/// over the upgrade table, the panel's labels and tabs, the dig-down queue and the other effects
+/// of a level. The routines they start run on this component.
 /// </summary>
-public sealed partial class UpgradeUI : Component
+public sealed class UpgradeUI : Component
 {
+    /// <summary>Fossil upgrades: their maxima never change.</summary>
+    public const int MaxFossil = 30, MaxBarsI = 15, MaxBarsII = 10, MaxOffline = 20, MaxBetterBoost = 50;
+    /// <summary>Dig down can be bought up to this level, once the first attempt of the run has raised the maximum.</summary>
+    public const int DigDownTop = 43;
+    /// <summary>Seconds between a dig-down request and its purchase.</summary>
+    public const float DigDelay = 0.5f;
+
     // Mining speed (money).
     /// <summary>Levels bought.</summary>
     public int _currentlvlUpgMiningSpeed;
@@ -87,10 +97,6 @@ public sealed partial class UpgradeUI : Component
     internal int IndCount;
     /// <summary>Seconds before the current dig-down request is carried out.</summary>
     internal float TimerDig;
-    /// <summary>A dig-down request is in progress.</summary>
-    internal bool mCoolDown;
-    /// <summary>False for a moment after each better-boost level, so the rescale of the pieces runs first.</summary>
-    internal bool CanBoostUpg = true;
     /// <summary>[0] the look of an affordable buy button, [1] of an unaffordable one.</summary>
     internal Sprite[] buttonSprites = new Sprite[2];
 
@@ -139,4 +145,107 @@ public sealed partial class UpgradeUI : Component
     internal audioManager _audio = null!;
     internal GalleryUI _galleryUI = null!;
     internal animationBar _animBar = null!;
+
+    /// <summary>The panel: the close button slides it out. It lives apart from this component, so the dig-down queue keeps running while it is closed.</summary>
+    internal GameObject? panelUpgrades;
+    /// <summary>The panel's content (its first child): the periodic refresh runs only while it shows.</summary>
+    internal GameObject? panelContent;
+    /// <summary>The tab buttons' pictures and their two looks; the tab of the shown list looks raised.</summary>
+    internal Image? tabImage1, tabImage2;
+    internal Sprite? tabSpriteActive, tabSpriteInactive;
+    /// <summary>The currency picture beside each price label and where the label stands beside it; "MAX" hides the picture and centres the label.</summary>
+    internal readonly Dictionary<Label, (GameObject Icon, float PriceX)> currencyIcons = new();
+
+    readonly UpgradePanel _panel;
+    readonly UpgradePurchases _purchases;
+    readonly DigDownQueue _depth;
+    readonly UpgradeEffects _effects;
+
+    public UpgradeUI()
+    {
+        _panel = new UpgradePanel(this);
+        _purchases = new UpgradePurchases(this, _panel);
+        _depth = new DigDownQueue(this, _purchases);
+        _effects = new UpgradeEffects(this);
+    }
+
+    /// <summary>Where a purchase goes; the upgrade table's rows reach the effects through these.</summary>
+    internal UpgradePurchases Purchases => _purchases;
+    internal UpgradePanel Panel => _panel;
+    internal DigDownQueue Depth => _depth;
+    internal UpgradeEffects Effects => _effects;
+
+    protected override void Start()
+    {
+        _panel.ShowAll();
+        StartCoroutine(_panel.RefreshWhileShown());
+    }
+
+    /// <summary>The dig-down queue: each request waits half a second, then buys one level if money allows.</summary>
+    protected override void Update() => _depth.CountDown(Scene.Time.deltaTime);
+
+    // ---------------------------------------------------------------- the buy buttons
+
+    /// <summary>The dig-down button: queues one request; affordability is tested when it is carried out.</summary>
+    public void Dig() => _depth.Request();
+
+    public void MiningSpeedUpgrade()
+    {
+        if (_purchases.Buy(UpgradeTable.MiningSpeed)) _effects.UpdateMinerPace();
+    }
+
+    public void ChanseX2DirtUpgrade() => _purchases.Buy(UpgradeTable.DoublePiece);
+
+    public void ChanceFindDirtHighLevel() => _purchases.Buy(UpgradeTable.HigherPiece);
+
+    public void MoreFossilsUpg() => _purchases.Buy(UpgradeTable.MoreFossils);
+
+    public void MoreBarsIUpg() => _purchases.Buy(UpgradeTable.MoreBarsI);
+
+    public void MoreBarsIIUpg() => _purchases.Buy(UpgradeTable.MoreBarsII);
+
+    public void OfflineProdUpg() => _purchases.Buy(UpgradeTable.Offline);
+
+    public void BetterBoostUpg() => _purchases.Buy(UpgradeTable.BetterBoost);
+
+    /// <summary>Carries out one dig-down request: buys a level if money allows, raising the lower pieces to the new digging level.</summary>
+    public void DigDownUpgrade() => _depth.CarryOut();
+
+    /// <summary>Demonstration mode: a free dig-down at every fast stroke, no price, no label, no sound.</summary>
+    public void DigForTikTok() => _depth.DigForFree();
+
+    /// <summary>A prestige reset: the money upgrades back to their start (the labels are rewritten by the caller).</summary>
+    public void ResetMoneyUpgrades() => _purchases.ResetMoneyUpgrades();
+
+    /// <summary>Sets the normal miners' pace from the mining-speed level.</summary>
+    public void UpdateDedAnimSpeed() => _effects.UpdateMinerPace();
+
+    // ---------------------------------------------------------------- the panel
+
+    /// <summary>The buy buttons look affordable only with more than the price in hand; a level at its maximum shows "MAX".</summary>
+    public void buttonsDostup() => _panel.Refresh();
+
+    /// <summary>Writes every level and price label; "MAX" waits for the next <see cref="buttonsDostup"/>.</summary>
+    public void UpdateOnStart() => _panel.ShowAll();
+
+    /// <summary>The money upgrades tab.</summary>
+    public void OpenList1() => _panel.OpenMoneyTab();
+
+    /// <summary>The fossil upgrades tab.</summary>
+    public void OpenList2() => _panel.OpenFossilTab();
+
+    /// <summary>
+    /// The panel's close button: slides the panel up out of view. It goes through the shared
+    /// close, which also saves, hides the panel and lets the next panel open.
+    /// </summary>
+    public void CloseUpgrades() => _panel.Close();
+
+    /// <summary>Developer grant (F9 in runs started with --dev): money, fossils and a miner token.</summary>
+    public void GiveMeMyMoneyBouy()
+    {
+        _moneyScore.moneyScore += 1e19f;
+        _moneyScore.fossilsScore += 1e10f;
+        _prestijeUI._MinerTokenCount += 1f;
+        Scene.Log.Info("developer grant: +1e19 money, +1e10 fossils, +1 miner token");
+    }
 }

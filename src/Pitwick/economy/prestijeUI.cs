@@ -136,9 +136,8 @@ public sealed class prestijeUI : Component
                 Nox10 = true;
             }
         }
-        else if (_NatureCoinCount < _PrevLimitNatureCoin * 10f && _moneyScore.moneyStaticCount >= _LimitMoneyToNextNatureCoin)
+        else if (_NatureCoinCount < _PrevLimitNatureCoin * 10f && _moneyScore.TakeEarned(_LimitMoneyToNextNatureCoin))
         {
-            _moneyScore.moneyStaticCount -= _LimitMoneyToNextNatureCoin;
             _NatureCoinCount += 1f;
             _LimitMoneyToNextNatureCoin *= CoinPriceGrowth;
         }
@@ -266,20 +265,8 @@ public sealed class prestijeUI : Component
     {
         _questUI.ExpRestart();
         var u = _upgradeUI;
-        u._DigDownSpawningPrefabLvl = 0f;
-        u._lvlMoneyValueDigDown = 1f;
-        u._priceDigDown = 15000f;
-        u._currentlvlUpgDigDown = 0;
+        u.ResetMoneyUpgrades();
         _spawnManager._cooldownTime = 6f;
-        u._priceMiningSpeed = 750f;
-        u._miningSpeedUpg = 0f;
-        u._currentlvlUpgMiningSpeed = 0;
-        u._ChanseX2Dirt = 0;
-        u._currentlvlUpgChanseX2Dirtn = 0;
-        u._priceChanseX2Dirt = 500000f;
-        u._ChanseHighLevelDirt = 0;
-        u._currentlvlUpgChanseHighLevelDirt = 0;
-        u._priceChanseHighLevelDirt = 800000f;
         // Every level and price label, with the currency picture back beside a price that read "MAX";
         // the looks and the "MAX" of the fossil upgrades follow once the money is gone.
         u.UpdateOnStart();
@@ -288,12 +275,11 @@ public sealed class prestijeUI : Component
 
         yield return Wait(ResetPause);
 
-        _moneyScore.moneyStaticCount = 0f;
+        _moneyScore.ClearForPrestige();
         Nox10 = false;
         _PrevLimitNatureCoin = 1f;
         _LimitMoneyToNextNatureCoin = FirstCoinPrice;
         _mnojitel = 10f;
-        _moneyScore.moneyScore = 0f;
         // The board was emptied a moment ago; pieces dug since count.
         _spawnManager.RecomputeIncome();
         u.buttonsDostup();

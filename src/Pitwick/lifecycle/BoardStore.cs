@@ -327,7 +327,7 @@ public sealed class BoardStore
             piece._parentTile = cell;
             cell.Layer = 0;
             _board._listOfAvailableTiles.RemoveAt(i);
-            _board._TickProfit += piece._currentValue;
+            _spawner.AddIncome(piece._currentValue);
             _restoredCells.Add(save._currentIndexParent);
             break;
         }

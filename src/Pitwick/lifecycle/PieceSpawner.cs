@@ -155,6 +155,9 @@ public sealed class PieceSpawner
         _board._passiveProfit = (float)(sum / Usable(_board._timeEvents.mnojitel));
     }
 
+    /// <summary>A restored piece counts in the income at once, before the first rescale sets the sums anew.</summary>
+    internal void AddIncome(float delta) => _board._TickProfit += delta;
+
     /// <summary>The piece a money number rides on, if both still exist.</summary>
     internal static MergePrefabController? PieceOf(PrefabMoney? number)
     {
