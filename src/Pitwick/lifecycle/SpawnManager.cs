@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Pitwick.Board;
 using Pitwick.Economy;
 using Pitwick.Events;
@@ -8,17 +7,18 @@ using Pitwick.Progression;
 using Pitwick.Services;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
-using Pitwick.Platform.Storage;
 using Pitwick.Platform.UI;
 
 namespace Pitwick.Lifecycle;
 
 /// <summary>
 /// The centre of the game: restores a stored game when the scene is created, performs every local
-/// save and holds the board's lists. The board files are a <see cref="BoardStore"/>'s, new pieces and
-/// their values a <see cref="PieceSpawner"/>'s, the offer for the time away an <see cref="OfflineIncome"/>'s.
+/// save and holds the board's lists. The work is done by plain owners behind it: the stored record is a
+/// <see cref="RecordStore"/>'s, the board files a <see cref="BoardStore"/>'s, new pieces and their values
+/// a <see cref="PieceSpawner"/>'s, the offer for the time away an <see cref="OfflineIncome"/>'s and the
+/// quest list's rebuild a <see cref="QuestListRefresh"/>'s.
 /// </summary>
-public sealed partial class SpawnManager : Component
+public sealed class SpawnManager : Component
 {
     public const string SaveKey = "SVPitwick";
     public const string LastPlayedKey = "LastPlayedTimePitwick";
@@ -63,7 +63,6 @@ public sealed partial class SpawnManager : Component
     public List<GameObject> _listOfAvailableTiles = new();
     public List<PrefabMoney> _listOfFloatingNum = new();
     public List<MergePrefabController> _dirts = new();
-    internal SavePar _sv = new();
     public List<Sprite> _ListOfSpriteImages = new();
 
     internal UpgradeUI _upgradeUI = null!;
@@ -78,7 +77,35 @@ public sealed partial class SpawnManager : Component
     internal lvlManager _lvl = null!;
     internal audioManager _audio = null!;
 
-    PreferenceStore Prefs => Scene.Services.Prefs;
+    /// <summary>Seconds between removing the old quest rows and building the new ones.</summary>
+    public const float QuestRebuildDelay = QuestListRefresh.Delay;
+
+    readonly RecordStore _records;
+    readonly QuestListRefresh _questRefresh;
+    BoardStore? _boardStore;
+    PieceSpawner? _spawner;
+    OfflineIncome? _offline;
+
+    public SpawnManager()
+    {
+        _records = new RecordStore(this);
+        _questRefresh = new QuestListRefresh(this);
+    }
+
+    /// <summary>The owner of the stored record.</summary>
+    internal RecordStore Records => _records;
+
+    /// <summary>The record of this run: the one restored at start, then the one each save fills.</summary>
+    internal SavePar _sv => _records.Current;
+
+    /// <summary>The owner of the board files; made at first use, when the component is in its scene.</summary>
+    internal BoardStore Board => _boardStore ??= new BoardStore(Scene, this, Spawner);
+
+    /// <summary>The owner of new pieces and of the value rule; made at first use, when the component is in its scene.</summary>
+    internal PieceSpawner Spawner => _spawner ??= new PieceSpawner(Scene, this);
+
+    /// <summary>The owner of the offline offer; made at first use, when the component is in its scene.</summary>
+    internal OfflineIncome Offline => _offline ??= new OfflineIncome(Scene, this);
 
     /// <summary>How this run started (set once, at creation).</summary>
     public StartKind StartedAs { get; private set; }
@@ -94,7 +121,7 @@ public sealed partial class SpawnManager : Component
             ResetSave();
             return;
         }
-        if (!TryReadStoredRecord(out var record))
+        if (!_records.TryRead(out var record))
         {
             StartedAs = StartKind.Fresh;
             _blackSmithManager.IsHavePickaxe[0] = true;
@@ -103,63 +130,19 @@ public sealed partial class SpawnManager : Component
         }
         StartedAs = StartKind.Stored;
         LoadDirt();
-        _sv = record;
         if (tutorial is not null)
         {
             tutorial.SetActive(false);
             Destroy(tutorial);
             tutorial = null;
         }
-        RestoreComponents(_sv);
+        _records.Restore(record);
         _upgradeUI.UpdateDedAnimSpeed();
-    }
-
-    /// <summary>
-    /// Reads the stored record. A damaged text is kept aside in damaged/ first; then the backup
-    /// generation of the store is tried, and its text becomes the current one, so the next saves
-    /// cannot push the only good copy out. A record missing from the store while its backup holds one
-    /// counts as damaged too. With neither the key is dropped and the game starts fresh.
-    /// </summary>
-    bool TryReadStoredRecord(out SavePar record)
-    {
-        if (Prefs.HasKey(SaveKey))
-        {
-            string text = Prefs.GetString(SaveKey);
-            if (TryReadRecord(text, SaveKey, out record, out var error)) return true;
-            string? kept = Prefs.KeepAside(SaveKey, text);
-            Scene.Log.Error($"the stored game under \"{SaveKey}\" is damaged ({error}); its text is kept in {kept ?? "(could not be kept)"}");
-        }
-        else if (Prefs.GetBackupString(SaveKey) is null)
-        {
-            record = new SavePar();
-            return false;
-        }
-        else
-        {
-            Scene.Log.Error($"the preference store holds no stored game under \"{SaveKey}\", but its backup does");
-        }
-
-        string? backup = Prefs.GetBackupString(SaveKey);
-        if (backup is not null)
-        {
-            if (TryReadRecord(backup, SaveKey + "-backup", out record, out var backupError))
-            {
-                Scene.Log.Error("the stored game was restored from the backup of the preference store");
-                Prefs.SetString(SaveKey, backup);
-                return true;
-            }
-            string? kept = Prefs.KeepAside(SaveKey + "-backup", backup);
-            Scene.Log.Error($"the backup of the stored game is damaged too ({backupError}); its text is kept in {kept ?? "(could not be kept)"}");
-        }
-        Scene.Log.Error("no readable backup of the stored game: starting a new game");
-        Prefs.DeleteKey(SaveKey);
-        record = new SavePar();
-        return false;
     }
 
     protected override void Start()
     {
-        if (Prefs.HasKey(SaveKey)) CalculateOfflineProfit();
+        if (Scene.Services.Prefs.HasKey(SaveKey)) CalculateOfflineProfit();
         StartCoroutine(SaveEnum());
     }
 
@@ -214,9 +197,7 @@ public sealed partial class SpawnManager : Component
         // it, finishing it later would bring its older record back over this one.
         if (Scene.Services.UnfinishedSave is not null && !BoardHandedOver) saveDirt = true;
         Saving?.Invoke(saveDirt);
-        Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
-        CopyToRecord(_sv);
-        Prefs.SetString(SaveKey, SaveParJson.Write(_sv, Scene.Log.Error));
+        _records.Put();
         // The board and the record go into one journal: a kill leaves both old or both new.
         if (saveDirt)
         {
@@ -224,72 +205,97 @@ public sealed partial class SpawnManager : Component
             Saved?.Invoke(true);
             return;
         }
-        try { Prefs.Save(durable); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Scene.Log.Error($"the preference store could not be written: {ex.Message}");
-        }
+        _records.Flush(durable);
         Saved?.Invoke(saveDirt);
     }
 
     /// <summary>Reads the last-played time written by <see cref="SaveMethod(bool)"/>; null (with an error line) when it cannot be read.</summary>
-    public DateTime? ReadLastPlayed()
-    {
-        string text = Prefs.GetString(LastPlayedKey);
-        if (DateTime.TryParseExact(text, LastPlayedFormat, CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
-            return DateTime.SpecifyKind(t, DateTimeKind.Utc);
-        Scene.Log.Error($"the last-played time \"{text}\" cannot be read; counted as missing");
-        return null;
-    }
+    public DateTime? ReadLastPlayed() => _records.ReadLastPlayed();
 
     /// <summary>The full development reset.</summary>
-    public void ResetSave()
-    {
-        _blackSmithManager.IsHavePickaxe[0] = true;
-        _blackSmithManager.IsEqiupPickaxe[0] = true;
-        Board.DeleteFiles();
-        if (Prefs.HasKey(SaveKey))
-        {
-            if (SaveParJson.TryRead(Prefs.GetString(SaveKey), out var rec, out _)) _sv = rec;
-            Prefs.DeleteAll();
-        }
-        // The backup generation would still hold the old game.
-        Prefs.DropBackup();
-        if (Prefs.HasKey("lastClaimTimePitwick"))
-        {
-            Prefs.DeleteKey("lastClaimTimePitwick");
-            Prefs.DeleteKey("currentStreakPitwick");
-        }
-        moneyScore.moneyScore = 0;
-        _TickProfit = 0;
-        _passiveProfit = 0;
-        var u = _upgradeUI;
-        u._miningSpeedUpg = 0; u.maxlvlUpgMiningSpeed = 40; u._currentlvlUpgMiningSpeed = 0; u._priceMiningSpeed = 750;
-        u._DigDownSpawningPrefabLvl = 0; u.maxlvlUpDigDown = 40; u._currentlvlUpgDigDown = 0; u._priceDigDown = 15000; u._lvlMoneyValueDigDown = 1;
-        u._ChanseX2Dirt = 0; u.maxlvlUpChanseX2Dirt = 50; u._currentlvlUpgChanseX2Dirtn = 0; u._priceChanseX2Dirt = 500000;
-        u._ChanseHighLevelDirt = 0; u.maxlvlUpChanseHighLevelDirt = 50; u._currentlvlUpgChanseHighLevelDirt = 0; u._priceChanseHighLevelDirt = 800000;
-        var c = _chestUI;
-        for (int i = 0; i < _sv._ChestList1_BoolIsFull.Length; i++)
-        {
-            if (i < c.ChestList1_BoolIsFull.Length) c.ChestList1_BoolIsFull[i] = false;
-            if (i < c.ChestsList1Timer.Length) c.ChestsList1Timer[i] = 0;
-            if (i < c.TimerChestIsOn.Length) c.TimerChestIsOn[i] = false;
-            if (i < c.ChestIsOpen.Length) c.ChestIsOpen[i] = false;
-        }
-        var m = moneyScore;
-        m.CooperCount = 0; m.IronCount = 0; m.SilverCount = 0; m.GoldenCount = 0;
-        m.moneyStaticCount = 0; m.fossilsScore = 0;
-        c.WoodChestCount = 0; c.IronChestCount = 0; c.GoldChestCount = 0;
+    public void ResetSave() => _records.Reset();
 
-        // The emptied store must reach the disk: this run never saves, so nothing else would write it.
-        try { Prefs.Save(durable: true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Scene.Log.Error($"the emptied preference store could not be written: {ex.Message}");
-        }
+    /// <summary>Copies every saved field from its component into the record.</summary>
+    internal void CopyToRecord(SavePar sv) => _records.CopyTo(sv);
+
+    /// <summary>Bar counts are whole numbers in the record: the fraction is cut off toward zero.</summary>
+    internal static int CutToInt(float v) => RecordStore.CutToInt(v);
+
+    /// <summary>Rebuilds the quest list in the new language; see <see cref="QuestListRefresh"/>.</summary>
+    public IEnumerator QuestRefresher() => _questRefresh.Run();
+
+    // ---------------------------------------------------------------- the board files
+
+    /// <summary>Writes the files at once on the main thread instead of in the background (tests).</summary>
+    internal bool WriteBoardFilesAtOnce { get => Board.WriteAtOnce; set => Board.WriteAtOnce = value; }
+
+    internal BoardFileWriter BoardWriter => Board.Writer;
+
+    // Drains the writer: what was handed over is on disk (or logged as failed) when this returns.
+    void CloseBoardWriter() => _boardStore?.CloseWriter();
+
+    bool BoardHandedOver => _boardStore?.HandedOver == true;
+
+    /// <summary>Turns the board into bytes and hands them to the writer: piece files 0..n-1, then the count.</summary>
+    public void SaveDirt() => Board.Write(durable: false);
+
+    internal void SaveDirt(bool durable, bool withPrefs = false) => Board.Write(durable, withPrefs);
+
+    /// <summary>The stored form of a piece: its placement and its level and values.</summary>
+    internal static void FillRecord(Save s, MergePrefabController piece) => BoardStore.FillRecord(s, piece);
+
+    internal string JournalFilePath => Board.JournalFilePath;
+    internal string CountFilePath => Board.CountFilePath;
+    internal string PieceFileBase => Board.PieceFileBase;
+
+    /// <summary>Recreates the stored pieces on their cells; see <see cref="BoardStore.Load"/>.</summary>
+    public void LoadDirt() => Board.Load();
+
+    internal static bool IsBoardFileName(string name) => BoardStore.IsBoardFileName(name);
+    internal static bool IsJournalFileName(string name) => BoardStore.IsJournalFileName(name);
+    internal static bool IsReadableStoredFile(string path, byte[] bytes) => BoardStore.IsReadableStoredFile(path, bytes);
+
+    // ---------------------------------------------------------------- new pieces and their values
+
+    public void SpawnDirt() => Spawner.SpawnDirt();
+
+    /// <summary>What a new piece of <paramref name="level"/> is worth under the multipliers in force.</summary>
+    public float ValueOfLevel(int level) => Spawner.ValueOfLevel(level);
+
+    internal void SetToValueOfLevel(MergePrefabController piece) => Spawner.SetToValueOfLevel(piece);
+
+    /// <summary>Sets every piece on the board to the value of its level, and the income sums with them.</summary>
+    public void RescaleToCurrentMultipliers() => Spawner.RescaleToCurrentMultipliers();
+
+    /// <summary>Sets the income counter and the unboosted sum from the pieces on the board.</summary>
+    public void RecomputeIncome() => Spawner.RecomputeIncome();
+
+    /// <summary>The piece a money number rides on, if both still exist.</summary>
+    internal static MergePrefabController? PieceOf(PrefabMoney? number) => PieceSpawner.PieceOf(number);
+
+    /// <summary>Makes a piece's floating money number and puts it on the piece.</summary>
+    internal PrefabMoney AttachMoneyNumber(GameObject piece) => Spawner.AttachMoneyNumber(piece);
+
+    // ---------------------------------------------------------------- the offline offer
+
+    /// <summary>The offer of this run (0 when none was made).</summary>
+    public float OfflineOffer => _offline?.Offer ?? 0f;
+
+    public void CalculateOfflineProfit() => Offline.Calculate();
+
+    public void X1AFK(float inc)
+    {
+        Offline.Credit(inc);
+        CloseAFK();
     }
 
+    public void X2AFK(float inc)
+    {
+        Offline.Credit(2.0 * inc);
+        CloseAFK();
+    }
+
+    public void CloseAFK() => Offline.Close();
 
     /// <summary>A piece joins the board: it earns and may merge automatically.</summary>
     internal void AddPiece(MergePrefabController piece)

@@ -1,23 +1,37 @@
 using System.Text;
 using Pitwick.Board;
+using Pitwick.Platform.SceneGraph;
 
 namespace Pitwick.Lifecycle;
 
-// What the cloud copy carries: the record filled for a cloud save, and a cloud record applied to the game.
-public sealed partial class GoogleServices
+/// <summary>
+/// What the cloud copy carries: the record filled for a cloud save, and a cloud record applied to
+/// the game. Holds the cloud copy, which only a sound record replaces.
+/// </summary>
+public sealed class CloudRecord
 {
+    readonly GoogleServices _cloud;
+
+    /// <param name="cloud">The component whose references reach the game's components.</param>
+    public CloudRecord(GoogleServices cloud) => _cloud = cloud;
+
+    /// <summary>The cloud copy of the game state record.</summary>
+    internal SavePar Copy { get; private set; } = new();
+
+    Scene Scene => _cloud.Scene;
+
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The components of the record as the cloud component reaches them.</summary>
-    SavedComponents Parts => new(_spawnManager, moneyScore, _upgradeUI, _chestUI, _questUI, gallery, _prestijeUI,
-        _blackSmithManager, _lvl, _timeEvents, _audio);
+    SavedComponents Parts => new(_cloud._spawnManager, _cloud.moneyScore, _cloud._upgradeUI, _cloud._chestUI, _cloud._questUI,
+        _cloud.gallery, _cloud._prestijeUI, _cloud._blackSmithManager, _cloud._lvl, _cloud._timeEvents, _cloud._audio);
 
     /// <summary>
     /// Sets every field the cloud carries, from the same component fields as the local save, plus the
     /// four upgrade limits. The booster fields, the cool-down figure and the two never-written fields
     /// keep what the record already holds (the fresh values, or the last record read from the cloud).
     /// </summary>
-    internal void FillCloudRecord(SavePar sv) => SavedFieldTable.Save(Parts, sv, Carried.CloudSaved);
+    internal void Fill(SavePar sv) => SavedFieldTable.Save(Parts, sv, Carried.CloudSaved);
 
     /// <summary>
     /// The slot's data as a record, checked by the same table as the stored game. Data that is not
@@ -41,20 +55,27 @@ public sealed partial class GoogleServices
         return SaveParJson.TryRead(json, out record, out problem, logRepairs);
     }
 
+    /// <summary>Fills the cloud copy for a save and gives it as the slot's bytes.</summary>
+    internal byte[] FillCopy()
+    {
+        Fill(Copy);
+        return Encoding.UTF8.GetBytes(SaveParJson.Write(Copy, Scene.Log.Error));
+    }
+
     /// <summary>
     /// Reads the slot's data and, only when it is a sound record, applies it to the game and keeps it
     /// as the cloud copy. False, with <paramref name="problem"/>, leaves the game and the copy as they were.
     /// </summary>
-    internal bool TryApplyCloudRecord(byte[] data, out string? problem)
+    internal bool TryApply(byte[] data, out string? problem)
     {
         if (!TryReadCloudRecord(data, out var record, out problem, Scene.Log.Error)) return false;
-        _sv = record;
-        LoadData_sv(_sv);
+        Copy = record;
+        Apply(Copy);
         return true;
     }
 
     /// <summary>Applies a cloud record to the game, in the order of the cloud load.</summary>
-    public void LoadData_sv(SavePar sv)
+    internal void Apply(SavePar sv)
     {
         // A record built in code has not been through the reader: hold it to the table too.
         var notes = new SavedNotes();
@@ -63,20 +84,20 @@ public sealed partial class GoogleServices
 
         var parts = Parts;
         void Restore(SavedGroup group) => SavedFieldTable.Restore(sv, parts, group, Carried.CloudLoaded);
-        var p = _prestijeUI;
-        var t = _timeEvents;
+        var p = _cloud._prestijeUI;
+        var t = _cloud._timeEvents;
 
         Restore(SavedGroup.Money);
         Restore(SavedGroup.MoneyUpgrades);
         LoadChestSlots(sv);
         Restore(SavedGroup.Stocks);
-        SavedFields.MarkChestsToCheck(_chestUI);
+        SavedFields.MarkChestsToCheck(_cloud._chestUI);
         Restore(SavedGroup.Quests);
         Restore(SavedGroup.Prestige);
         // A record from before any prestige holds 0 here: the device keeps its own multiplier.
         if (sv._MnojitelNatureCoin >= 1f) Restore(SavedGroup.NatureCoinMultiplier);
         // The nature-coin upgrade factor still is the device's: the record's comes with the fossil upgrades below.
-        SavedFields.CorrectNatureCoinMultiplier(p, _upgradeUI, t);
+        SavedFields.CorrectNatureCoinMultiplier(p, _cloud._upgradeUI, t);
         Restore(SavedGroup.Pickaxes);
         Restore(SavedGroup.FossilUpgrades);
         Restore(SavedGroup.Level);
@@ -93,7 +114,7 @@ public sealed partial class GoogleServices
     /// </summary>
     void LoadChestSlots(SavePar sv)
     {
-        var c = _chestUI;
+        var c = _cloud._chestUI;
         for (int i = 0; i < c.ChestList1_BoolIsFull.Length; i++)
             if (!c.ChestList1_BoolIsFull[i]) SavedFields.PlaceChest(sv, i, c);
     }
@@ -101,10 +122,10 @@ public sealed partial class GoogleServices
     /// <summary>Pieces below the record's digging level, and not merging, become pieces of that level; the board totals stay.</summary>
     void RaisePiecesToDigLevel()
     {
-        var u = _upgradeUI;
+        var u = _cloud._upgradeUI;
         float dig = u._DigDownSpawningPrefabLvl;
-        float value = u._lvlMoneyValueDigDown * _timeEvents.mnojitel * _prestijeUI.MnojitelNatureCoin;
-        var pieces = _timeEvents._ArrayOfDirtForMerge;
+        float value = u._lvlMoneyValueDigDown * _cloud._timeEvents.mnojitel * _cloud._prestijeUI.MnojitelNatureCoin;
+        var pieces = _cloud._timeEvents._ArrayOfDirtForMerge;
         for (int i = 0; i < pieces.Count; i++)
         {
             var go = pieces[i];
@@ -121,16 +142,18 @@ public sealed partial class GoogleServices
     /// <summary>Every view that shows a loaded value draws it again.</summary>
     void RefreshViews()
     {
-        _upgradeUI.buttonsDostup();
+        var u = _cloud._upgradeUI;
+        var gallery = _cloud.gallery;
+        u.buttonsDostup();
         if (gallery.ContentTransform is { Exists: true } content)
         {
-            foreach (var child in content.Children.ToArray()) Destroy(child);
+            foreach (var child in content.Children.ToArray()) _cloud.Destroy(child);
         }
         gallery.ListOfGalleryCells.Clear();
         gallery.GridGalleryMethod();
-        _upgradeUI.UpdateOnStart();
-        _upgradeUI.UpdateDedAnimSpeed();
-        _timeEvents.LocationChangesMethod();
-        _blackSmithManager.PickaxeUpdate();
+        u.UpdateOnStart();
+        u.UpdateDedAnimSpeed();
+        _cloud._timeEvents.LocationChangesMethod();
+        _cloud._blackSmithManager.PickaxeUpdate();
     }
 }

@@ -1,36 +1,38 @@
 using System.Globalization;
-using System.Text;
+using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.Storage;
 using Pitwick.Services;
 
 namespace Pitwick.Lifecycle;
 
-// Sign-in and the slot requests. The folder work runs on a background task; the frame picks up
-// each answer once it is ready, so no frame ever waits on the disk or on a sync tool.
-public sealed partial class GoogleServices
+/// <summary>
+/// Sign-in and the slot requests of <see cref="GoogleServices"/>. The folder work runs on a background
+/// task; the frame picks up each answer once it is ready, so no frame ever waits on the disk or on a
+/// sync tool. One request runs at a time: every way a request ends, the guard is free again.
+/// </summary>
+public sealed class CloudRequests
 {
-    /// <summary>The one cloud slot.</summary>
-    public const string SlotName = "test";
-    public const string SavedGameDescription = "Saved game at ";
+    readonly GoogleServices _face;
+    readonly CloudRecord _record;
 
-    internal const string SignedInRu = "Вы можете сохранить свою игру на Облако";
-    internal const string SignedInEn = "You can save your game on the cloud";
-    internal const string WaitRu = "Пожалуйста подождите";
-    internal const string WaitEn = "Please wait";
-    internal const string SavedRu = "Успешно сохранено";
-    internal const string SavedEn = "Succes save";
-    internal const string SaveFailedRu = "Ошибка сохранения";
-    internal const string SaveFailedEn = "Failed save";
-    internal const string LoadedRu = "Успешно загружено";
-    internal const string LoadedEn = "Succes load";
-    internal const string NoDataRu = "Нет сохраненных сессий";
-    internal const string NoDataEn = "No data on cloud";
-    internal const string LoadFailedRu = "Ошибка загрузки";
-    internal const string LoadFailedEn = "Failed load";
+    /// <param name="face">The component whose status line, buttons and questions the requests use.</param>
+    /// <param name="record">Fills the record a save writes and applies the record a load reads.</param>
+    public CloudRequests(GoogleServices face, CloudRecord record)
+    {
+        _face = face;
+        _record = record;
+    }
 
-    internal const string SavedLog = "succes save";
-    internal const string LoadedLog = "succses load";
-    internal const string NoDataLog = "no data, first save";
+    Scene Scene => _face.Scene;
+
+    /// <summary>No cloud request is under way; a new one starts only while this holds.</summary>
+    internal bool Idle { get; private set; } = true;
+
+    /// <summary>The pending slot request is a save (true) or a load (false).</summary>
+    internal bool Saving { get; private set; }
+
+    /// <summary>Local time of the successful sign-in.</summary>
+    internal DateTime? SignedInAt { get; private set; }
 
     /// <summary>How long a cloud request in flight when the window closes gets to finish (tests shorten it).</summary>
     internal TimeSpan QuitGrace { get; set; } = TimeSpan.FromSeconds(5);
@@ -52,7 +54,7 @@ public sealed partial class GoogleServices
     internal Task? PendingWork => _answers.Count > 0 ? _answers[0].Work : null;
 
     /// <summary>Sign-in: the cloud folder must exist (the default one is created) and take a test write.</summary>
-    protected override void Awake()
+    internal void SignIn()
     {
         var services = Scene.Services;
         string folder;
@@ -71,9 +73,9 @@ public sealed partial class GoogleServices
         Answer(Task.Run(cloud.SignIn), OnSignedIn, CloudStatus.Failed);
     }
 
-    protected override void Update()
+    /// <summary>Hands each finished request's answer on; answers that arrive meanwhile wait for the next frame.</summary>
+    internal void TakeAnswers()
     {
-        // Answers that arrive while one is being handled wait for the next frame.
         int ready = _answers.Count;
         for (int i = 0; i < ready;)
         {
@@ -90,7 +92,8 @@ public sealed partial class GoogleServices
         }
     }
 
-    protected override void OnApplicationQuit()
+    /// <summary>Gives requests in flight a short grace to finish as the window closes.</summary>
+    internal void WaitAtQuit()
     {
         if (_answers.Count == 0) return;
         var work = _answers.Select(a => a.Work).ToArray();
@@ -112,38 +115,40 @@ public sealed partial class GoogleServices
     void OnSignedIn(CloudStatus status)
     {
         if (status != CloudStatus.Success) return;
-        startDateTime = Scene.Clock.Now;
+        SignedInAt = Scene.Clock.Now;
         _playedFromUtc = Scene.Clock.UtcNow;
-        foreach (var button in butt) button?.SetActive(true);
-        Status(SignedInRu, SignedInEn);
+        foreach (var button in _face.butt) button?.SetActive(true);
+        Status(GoogleServices.SignedInRu, GoogleServices.SignedInEn);
     }
 
-    /// <summary>The load button: asks before replacing this game.</summary>
-    public void QuestionLoad()
+    /// <summary>Shows a question before a request, unless one is under way.</summary>
+    internal void Ask(GameObject? question)
     {
-        if (IsCompleteProcessGoogle && QLoad is not null) _timeEvents.ShowQMethod(QLoad);
-    }
-
-    /// <summary>The save button: asks before replacing the cloud copy.</summary>
-    public void QuestionSave()
-    {
-        if (IsCompleteProcessGoogle && SLoad is not null) _timeEvents.ShowQMethod(SLoad);
+        if (Idle && question is not null) _face._timeEvents.ShowQMethod(question);
     }
 
     /// <summary>The confirming button of either question: starts a save (true) or a load.</summary>
-    public void OpenSavedGame(bool saving)
+    internal void Start(bool saving)
     {
-        if (!IsCompleteProcessGoogle) return;
-        IsCompleteProcessGoogle = false;
-        Status(WaitRu, WaitEn);
-        IsSaving = saving;
-        OpenSavedGame(SlotName);
-        if (QLoad is { ActiveSelf: true }) _timeEvents.CloseQMethod(QLoad);
-        if (SLoad is { ActiveSelf: true }) _timeEvents.CloseQMethod(SLoad);
+        if (!Begin(saving)) return;
+        Open(GoogleServices.SlotName);
+        var (load, save) = (_face.QLoad, _face.SLoad);
+        if (load is { ActiveSelf: true }) _face._timeEvents.CloseQMethod(load);
+        if (save is { ActiveSelf: true }) _face._timeEvents.CloseQMethod(save);
+    }
+
+    /// <summary>Takes the guard for a save or a load and shows "Please wait"; false while a request is under way.</summary>
+    internal bool Begin(bool saving)
+    {
+        if (!Idle) return false;
+        Idle = false;
+        Status(GoogleServices.WaitRu, GoogleServices.WaitEn);
+        Saving = saving;
+        return true;
     }
 
     /// <summary>Opens the slot; of its conflicting copies the one with the longest played time is taken.</summary>
-    public void OpenSavedGame(string filename)
+    internal void Open(string filename)
     {
         if (_cloud is not { } cloud)
         {
@@ -152,26 +157,25 @@ public sealed partial class GoogleServices
             return;
         }
         Answer(Task.Run(() => cloud.Open(filename)), r => OnSavedGameOpened(r.Status, r.Metadata), (Status: CloudStatus.Failed, Metadata: (CloudSlotMetadata?)null),
-            saves: IsSaving);
+            saves: Saving);
     }
 
-    public void OnSavedGameOpened(CloudStatus status, CloudSlotMetadata? game)
+    internal void OnSavedGameOpened(CloudStatus status, CloudSlotMetadata? game)
     {
         if (status != CloudStatus.Success || game is null)
         {
-            Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" could not be opened (" + status + ")");
+            Scene.Log.Error("Cloud: the slot \"" + GoogleServices.SlotName + "\" could not be opened (" + status + ")");
             RequestFailed();
             return;
         }
-        if (IsSaving)
+        if (Saving)
         {
-            _spawnManager.SaveMethod(false);
-            FillCloudRecord(_sv);
-            SaveGame(game, Encoding.UTF8.GetBytes(SaveParJson.Write(_sv, Scene.Log.Error)));
+            _face._spawnManager.SaveMethod(false);
+            Write(game, _record.FillCopy());
         }
         else
         {
-            LoadGameData(game);
+            Read(game);
         }
     }
 
@@ -179,7 +183,7 @@ public sealed partial class GoogleServices
     /// Writes the slot. Its played time grows by the time played since this run last saved or
     /// loaded the slot (or since the sign-in), so that conflict copies compare by real play.
     /// </summary>
-    public void SaveGame(CloudSlotMetadata game, byte[] savedData)
+    internal void Write(CloudSlotMetadata game, byte[] savedData)
     {
         if (_cloud is not { } cloud)
         {
@@ -191,28 +195,28 @@ public sealed partial class GoogleServices
         var played = _playedFromUtc is { } from ? _savingAtUtc - from : TimeSpan.Zero;
         // A clock set back must not take played time away.
         if (played < TimeSpan.Zero) played = TimeSpan.Zero;
-        var change = new CloudSlotChange(game.TotalTimePlayed + played, SavedGameDescription + now.ToString(CultureInfo.CurrentCulture));
+        var change = new CloudSlotChange(game.TotalTimePlayed + played, GoogleServices.SavedGameDescription + now.ToString(CultureInfo.CurrentCulture));
         Answer(Task.Run(() => cloud.Commit(game, change, savedData)), OnSavedGameWritten, CloudStatus.Failed, saves: true);
     }
 
-    public void OnSavedGameWritten(CloudStatus status)
+    internal void OnSavedGameWritten(CloudStatus status)
     {
         if (status == CloudStatus.Success)
         {
-            IsCompleteProcessGoogle = true;
+            Idle = true;
             _playedFromUtc = _savingAtUtc;
-            Status(SavedRu, SavedEn);
-            Scene.Log.Info(SavedLog);
-            _audio.PlayAudioLvl();
+            Status(GoogleServices.SavedRu, GoogleServices.SavedEn);
+            Scene.Log.Info(GoogleServices.SavedLog);
+            _face._audio.PlayAudioLvl();
         }
         else
         {
-            Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" could not be written (" + status + ")");
+            Scene.Log.Error("Cloud: the slot \"" + GoogleServices.SlotName + "\" could not be written (" + status + ")");
             RequestFailed();
         }
     }
 
-    public void LoadGameData(CloudSlotMetadata game)
+    internal void Read(CloudSlotMetadata game)
     {
         if (_cloud is not { } cloud)
         {
@@ -222,39 +226,37 @@ public sealed partial class GoogleServices
         Answer(Task.Run(() => cloud.Read(game)), r => OnSavedGameDataRead(r.Status, r.Data), (Status: CloudStatus.Failed, Data: Array.Empty<byte>()));
     }
 
-    public void OnSavedGameDataRead(CloudStatus status, byte[] data)
+    internal void OnSavedGameDataRead(CloudStatus status, byte[] data)
     {
         if (status != CloudStatus.Success)
         {
-            Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" could not be read (" + status + ")");
+            Scene.Log.Error("Cloud: the slot \"" + GoogleServices.SlotName + "\" could not be read (" + status + ")");
             RequestFailed();
             return;
         }
         if (data.Length == 0)
         {
             // Nothing to load is an answer, not a fault: the player may save or ask again at once.
-            IsCompleteProcessGoogle = true;
-            Status(NoDataRu, NoDataEn);
-            Scene.Log.Info(NoDataLog);
+            Idle = true;
+            Status(GoogleServices.NoDataRu, GoogleServices.NoDataEn);
+            Scene.Log.Info(GoogleServices.NoDataLog);
             return;
         }
-        if (!TryReadCloudRecord(data, out var record, out string? problem, Scene.Log.Error))
+        if (!_record.TryApply(data, out string? problem))
         {
             // Nothing is applied and nothing saved: the game on this machine stays as it was.
-            Scene.Log.Error("Cloud: the slot \"" + SlotName + "\" does not hold a game record (" + problem + "); nothing was loaded");
+            Scene.Log.Error("Cloud: the slot \"" + GoogleServices.SlotName + "\" does not hold a game record (" + problem + "); nothing was loaded");
             RequestFailed();
             return;
         }
-        _sv = record;
-        LoadData_sv(_sv);
-        _spawnManager.RescaleToCurrentMultipliers();
-        _spawnManager.SaveMethod(true);
-        IsCompleteProcessGoogle = true;
+        _face._spawnManager.RescaleToCurrentMultipliers();
+        _face._spawnManager.SaveMethod(true);
+        Idle = true;
         // The game played here until now was replaced: its time is no longer this game's.
         _playedFromUtc = Scene.Clock.UtcNow;
-        Status(LoadedRu, LoadedEn);
-        Scene.Log.Info(LoadedLog);
-        _audio.PlayAudioLvl();
+        Status(GoogleServices.LoadedRu, GoogleServices.LoadedEn);
+        Scene.Log.Info(GoogleServices.LoadedLog);
+        _face._audio.PlayAudioLvl();
     }
 
     /// <summary>
@@ -263,19 +265,20 @@ public sealed partial class GoogleServices
     /// </summary>
     void RequestFailed()
     {
-        IsCompleteProcessGoogle = true;
-        if (IsSaving) Status(SaveFailedRu, SaveFailedEn);
-        else Status(LoadFailedRu, LoadFailedEn);
+        Idle = true;
+        if (Saving) Status(GoogleServices.SaveFailedRu, GoogleServices.SaveFailedEn);
+        else Status(GoogleServices.LoadFailedRu, GoogleServices.LoadFailedEn);
     }
 
     void Status(string russian, string english)
     {
-        if (text is null) return;
-        text.text = _locMan is not null && _locMan.CurrentLanguage == LocalizationManager.Russian ? russian : english;
+        if (_face.text is not { } text) return;
+        var loc = _face._locMan;
+        text.text = loc is not null && loc.CurrentLanguage == LocalizationManager.Russian ? russian : english;
     }
 
     /// <summary>Keeps <paramref name="work"/> until it is done; the frame then hands its result to <paramref name="then"/>.</summary>
-    void Answer<T>(Task<T> work, Action<T> then, T whenBroken, bool saves = false)
+    internal void Answer<T>(Task<T> work, Action<T> then, T whenBroken, bool saves = false)
     {
         _answers.Add(new PendingAnswer(work, () =>
         {
