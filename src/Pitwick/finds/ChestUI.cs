@@ -1,3 +1,4 @@
+using System.Collections;
 using Pitwick.Economy;
 using Pitwick.Events;
 using Pitwick.Platform.Animation;
@@ -10,16 +11,18 @@ namespace Pitwick.Finds;
 
 /// <summary>
 /// The chests: an inventory count per kind and six slots in which a chest opens with a key or
-/// after a countdown.
+/// after a countdown. Its fields are what the scene wires, the save stores and other components
+/// read; the work is done by plain owners behind it: the slot table, the panel labels, the
+/// player's chest actions and the rewards. The routines they start run on this component.
 /// </summary>
-public sealed partial class ChestUI : Component
+public sealed class ChestUI : Component
 {
     // Type codes kept in a slot (the item index of a find uses another order).
     internal int TypeOfChestWood = 0;
     internal int TypeOfChestGold = 1;
     internal int TypeOfChestIron = 2;
 
-    // Slot state, indexed by slot 0..5.
+    // Slot state, indexed by slot 0..5; written by the slot table.
     /// <summary>The slot holds a chest.</summary>
     public bool[] ChestList1_BoolIsFull = new bool[6];
     /// <summary>The slot's countdown runs.</summary>
@@ -84,4 +87,123 @@ public sealed partial class ChestUI : Component
     internal ManagerRewardAd _managerRewardAd = null!;
     internal LocalizationManager _loc = null!;
     internal audioManager _audio = null!;
+
+    /// <summary>Countdowns by kind, in seconds.</summary>
+    public const float WoodCountdown = 3600f, IronCountdown = 7200f, GoldCountdown = 14400f;
+    /// <summary>How long an opened slot still counts as full.</summary>
+    public const float EmptyingSeconds = 0.3f;
+    /// <summary>Seconds the speed-up advert takes off a running countdown.</summary>
+    public const float SpeedUpSeconds = 900f;
+
+    /// <summary>Reward rows on the panel.</summary>
+    public const int RowFossils = 0, RowExperience = 1, RowCopper = 2, RowIron = 3, RowSilver = 4, RowGold = 5;
+
+    /// <summary>Both bounds inclusive; a kind without a column has Max below Min.</summary>
+    public readonly record struct RewardTable((int Min, int Max) Fossils, (int Min, int Max) Copper, (int Min, int Max) Iron,
+        (int Min, int Max) Silver, (int Min, int Max) Gold, (int Min, int Max) Experience, int LastRow);
+
+    static readonly (int, int) None = (0, -1);
+
+    public static readonly RewardTable WoodReward = new((30, 99), (5, 19), (1, 9), None, None, (15, 24), RowIron);
+    public static readonly RewardTable IronReward = new((60, 199), (20, 34), (10, 14), (1, 5), None, (20, 34), RowSilver);
+    public static readonly RewardTable GoldReward = new((200, 349), (35, 49), (20, 32), (10, 14), (1, 9), (35, 64), RowGold);
+
+    readonly ChestSlotTable _slots;
+    readonly ChestLabels _labels;
+    readonly ChestRewards _rewards;
+    readonly ChestActions _actions;
+
+    public ChestUI()
+    {
+        _slots = new ChestSlotTable(this);
+        _labels = new ChestLabels(this, _slots);
+        _rewards = new ChestRewards(this);
+        _actions = new ChestActions(this, _slots, _labels, _rewards);
+    }
+
+    /// <summary>The chest panel: the first child of this component's object.</summary>
+    public GameObject? ChestPanel => gameObject.ChildCount > 0 ? gameObject.GetChild(0) : null;
+
+    protected override void Awake()
+    {
+        _labels.ShowCounts();
+        StartCoroutine(timerMEthod());
+    }
+
+    /// <summary>Running countdowns go down with the frame; one at (or past) zero stays at zero and wants attention.</summary>
+    protected override void Update()
+    {
+        if (_slots.CountDown(Scene.Time.deltaTime)) PleaseCheckMyBump = true;
+    }
+
+    // ---------------------------------------------------------------- inventory to slot
+
+    public void WoodenChestToSlot() => StartCoroutine(EnumWoodenChestToSlot());
+    public void IronChestToSlot() => StartCoroutine(EnumIronChestToSlot());
+    public void GoldChestToSlot() => StartCoroutine(EnumGoldChestToSlot());
+
+    public IEnumerator EnumWoodenChestToSlot() => _actions.FromInventory(ChestActions.Wooden);
+    public IEnumerator EnumIronChestToSlot() => _actions.FromInventory(ChestActions.Iron);
+    public IEnumerator EnumGoldChestToSlot() => _actions.FromInventory(ChestActions.Gold);
+
+    /// <summary>Puts a chest into the first free slot; with every slot full nothing is placed.</summary>
+    public void ChestToSlot(int TypeChest, float Timer) => _actions.Place(TypeChest, Timer, false);
+
+    /// <summary>The same for a stored chest: with the flag set its countdown runs at once.</summary>
+    public void ChestToSlot(int TypeChest, float Timer, bool AfterLoadTimerBool) => _actions.Place(TypeChest, Timer, AfterLoadTimerBool);
+
+    /// <summary>Adds chests to the inventory (a claimed quest pays them); the panel shows the counts at its next tick.</summary>
+    public void AddToInventory(int wood, int iron, int gold)
+    {
+        WoodChestCount += wood;
+        IronChestCount += iron;
+        GoldChestCount += gold;
+    }
+
+    // ---------------------------------------------------------------- the panel routine
+
+    /// <summary>Once a second: the attention marker, and while the panel shows its labels and the slots' states.</summary>
+    public IEnumerator timerMEthod()
+    {
+        while (true)
+        {
+            yield return Wait(1f);
+            PanelTick();
+        }
+    }
+
+    internal void PanelTick() => _labels.Tick();
+
+    /// <summary>Hours, minutes and seconds left, two digits each ("01:59:59").</summary>
+    public static string CountdownText(float seconds) => ChestLabels.CountdownText(seconds);
+
+    // ---------------------------------------------------------------- opening
+
+    /// <summary>The slot's action: take a ready chest, open a waiting one with a key, or ask for the unlock advert.</summary>
+    public void BreakOpenMeth(int i, int Type) => _actions.BreakOpen(i, Type);
+
+    /// <summary>The slot's speed-up control: asks for the advert that takes 15 minutes off.</summary>
+    public void SpeedUpChestTimer(int i) => _actions.AskSpeedUp(i);
+
+    public void closeQuestion() => _actions.CloseQuestion(QuestionYouWantToBreakFree);
+
+    public void closeQuestionSpeedUp() => _actions.CloseQuestion(QuestionSpeedUp);
+
+    /// <summary>Hands out an unlocked chest's reward and empties its slot.</summary>
+    public void OpenChest(int ind, int Type) => _actions.OpenChest(ind, Type);
+
+    /// <summary>The slot shows empty at once and becomes free a moment later, with no countdown left on.</summary>
+    public IEnumerator TimeWait(int ind) => _actions.Emptying(ind);
+
+    // ---------------------------------------------------------------- rewards and pages
+
+    public void ChestRewardWood() => _rewards.Pay(WoodReward, ChestLabels.At(ChestSprites, 3));
+
+    public void ChestRewardIron() => _rewards.Pay(IronReward, ChestLabels.At(ChestSprites, 4));
+
+    public void ChestRewardGold() => _rewards.Pay(GoldReward, ChestLabels.At(ChestSprites, 5));
+
+    public void List1Open() => _labels.ShowSlotsPage();
+
+    public void List2Open() => _labels.ShowOtherPage();
 }

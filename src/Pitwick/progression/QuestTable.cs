@@ -1,11 +1,10 @@
 using System.Globalization;
-using Pitwick.Platform.Graphics;
 using Pitwick.Services;
 
 namespace Pitwick.Progression;
 
-// What each quest asks and pays: its targets, its texts in both languages and its rewards.
-public sealed partial class QuestUI
+/// <summary>What each quest asks and pays: its targets, its texts in both languages and its rewards.</summary>
+public static class QuestTable
 {
     /// <summary>Stars a quest can earn.</summary>
     public const int MaxLevel = 5;
@@ -15,13 +14,13 @@ public sealed partial class QuestUI
         QuestToken = 5, QuestExchange = 6, QuestBreakOpen = 7, QuestPickaxe = 8, QuestMergeIII = 9;
 
     /// <summary>The reward units of one claim; a claim at level L pays each unit × (L + 1).</summary>
-    public readonly record struct QuestReward(int Xp, int Shell, int Copp = 0, int Iron = 0, int WoodChest = 0, int IronChest = 0, int GoldChest = 0)
+    public readonly record struct Reward(int Xp, int Shell, int Copp = 0, int Iron = 0, int WoodChest = 0, int IronChest = 0, int GoldChest = 0)
     {
         /// <summary>The one bar or chest reward a quest pays besides experience and fossils.</summary>
         public int Third => Copp + Iron + WoodChest + IronChest + GoldChest;
     }
 
-    public static IReadOnlyList<QuestReward> Rewards { get; } =
+    public static IReadOnlyList<Reward> Rewards { get; } =
     [
         new(4, 20, Copp: 5),
         new(10, 35, IronChest: 1),
@@ -94,17 +93,4 @@ public sealed partial class QuestUI
             _ => null,
         };
     }
-
-    /// <summary>The picture of the quest's third reward: the bar or the chest kind it pays.</summary>
-    Sprite? ThirdRewardPicture(QuestReward r)
-    {
-        if (r.Copp > 0) return At(BarsSprites, 0);
-        if (r.Iron > 0) return At(BarsSprites, 1);
-        if (r.WoodChest > 0) return At(ChestSprites, 0);
-        if (r.IronChest > 0) return At(ChestSprites, 1);
-        if (r.GoldChest > 0) return At(ChestSprites, 2);
-        return null;
-    }
-
-    static T? At<T>(T[]? list, int i) where T : class => list is not null && i >= 0 && i < list.Length ? list[i] : null;
 }
