@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pitwick.Art;
 using Pitwick.Events;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;

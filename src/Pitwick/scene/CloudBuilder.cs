@@ -1,10 +1,7 @@
 using System.Numerics;
 using Pitwick.Events;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Services;
-using static Pitwick.SceneSetup.GameScene;
 using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Pitwick.Art;
-using Pitwick.Finds;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Services;
-using static Pitwick.SceneSetup.GameScene;
 using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;

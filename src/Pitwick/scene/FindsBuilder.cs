@@ -1,12 +1,10 @@
 using System.Numerics;
 using Pitwick.Art;
-using Pitwick.Events;
 using Pitwick.Finds;
 using Pitwick.Platform.Animation;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using static Pitwick.SceneSetup.GameScene;
 using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;

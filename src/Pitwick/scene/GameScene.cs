@@ -5,7 +5,6 @@ using Pitwick.Finds;
 using Pitwick.Lifecycle;
 using Pitwick.Progression;
 using Pitwick.Services;
-using Pitwick.Platform.Input;
 using Pitwick.Platform.SceneGraph;
 
 namespace Pitwick.SceneSetup;

@@ -4,7 +4,6 @@ using Pitwick.Events;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using static Pitwick.SceneSetup.GameScene;
 using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;

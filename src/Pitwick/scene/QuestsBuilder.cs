@@ -1,7 +1,5 @@
 using System.Numerics;
 using Pitwick.Art;
-using Pitwick.Events;
-using Pitwick.Finds;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;

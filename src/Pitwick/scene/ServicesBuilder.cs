@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pitwick.Economy;
 using Pitwick.Events;
 using Pitwick.Platform.Audio;
 using Pitwick.Platform.Graphics;

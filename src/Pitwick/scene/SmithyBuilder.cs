@@ -1,7 +1,5 @@
 using System.Numerics;
 using Pitwick.Economy;
-using Pitwick.Finds;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Animation;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;

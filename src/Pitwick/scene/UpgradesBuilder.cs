@@ -1,12 +1,9 @@
 using System.Numerics;
 using Pitwick.Economy;
 using Pitwick.Events;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Services;
-using static Pitwick.SceneSetup.GameScene;
 using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
