@@ -1,23 +1,20 @@
 using System.Numerics;
-using Pitwick.Board;
 using Pitwick.Economy;
 using Pitwick.Events;
 using Pitwick.Finds;
 using Pitwick.Lifecycle;
 using Pitwick.Progression;
 using Pitwick.Services;
-using Pitwick.Platform.Graphics;
-using Pitwick.Platform.Input;
 using Pitwick.Platform.SceneGraph;
-using Pitwick.Platform.UI;
 
 namespace Pitwick.SceneSetup;
 
 /// <summary>
-/// Builds the game's one scene: every object and component, wired together. All creation steps
-/// run after the whole scene is built (the caller wraps this in <see cref="Scene.Build{T}"/>).
+/// Builds the game's one scene: every object and component, wired together by the builder of each
+/// concern, called in a fixed order. All creation steps run after the whole scene is built
+/// (<see cref="Create"/> wraps the build in <see cref="Scene.Build{T}"/>).
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
     /// <summary>Cells on the board: 6 rows of 5.</summary>
     public const int CellCount = 30;
@@ -33,89 +30,61 @@ public static partial class GameScene
     /// <summary>The pictures are the same in every run: drawn once per process.</summary>
     internal static readonly Lazy<Art.GameArt> SharedArt = new(() => Art.GameArt.Build());
 
+    /// <summary>
+    /// Builds the scene, lets <paramref name="beforeReferenceCheck"/> (tests) change it, and checks its
+    /// wiring: a wire the build forgot fails the start here, not at its first use.
+    /// </summary>
+    public static GameWorld Create(Scene scene, GameOptions options, Action<GameWorld>? beforeReferenceCheck = null)
+    {
+        var world = scene.Build(() => Build(scene, options));
+        beforeReferenceCheck?.Invoke(world);
+        SceneReferences.Check(scene);
+        return world;
+    }
+
+    /// <summary>The components first, then each concern's objects in a fixed order: update order, draw order and the saved game follow it.</summary>
     public static GameWorld Build(Scene scene, GameOptions options)
     {
         var art = SharedArt.Value;
-        var ui = scene.CreateObject("UI");
-        ui.LocalScale = new Vector3(1f / Scene.CanvasUnitsPerWorldUnit, 1f / Scene.CanvasUnitsPerWorldUnit, 1f);
-        ui.Size = new Vector2(CanvasWidth, CanvasHeight);
+        var world = BuildWorld(scene, options, art, out var systems);
+        var (ui, spawn, money, events) = (world.Ui, world.Spawn, world.Money, world.Events);
+        var (upgrades, chests, quests, gallery) = (world.Upgrades, world.Chests, world.Quests, world.Gallery);
+        var (prestige, smithy, adverts) = (world.Prestige, world.Smithy, world.Adverts);
 
-        var systems = scene.CreateObject("Systems");
-        T System<T>(string name) where T : Component, new() => scene.CreateObject(name, systems).AddComponent<T>();
+        HudBuilder.BuildCounters(scene, ui, art, money);
+        var tutorial = BoardBuilder.BuildTutorial(scene, ui);
+        BoardBuilder.BuildPieceTemplates(scene, spawn, art);
+        BoardBuilder.BuildBarter(scene, ui, art, money);
+        FindsBuilder.BuildFinds(scene, ui, art, world);
+        ServicesBuilder.WireServices(scene, ui, world, art.PanelFrame, art.ButtonBlue);
+        var menu = HudBuilder.BuildFrame(scene, ui, art, world);
+        var offline = OfflineBuilder.BuildOffline(scene, ui, art, spawn);
 
-        // The components that are not drawn live on objects of their own.
-        var spawn = System<SpawnManager>("SpawnManager");
-        spawn.ResetNextGame = options.ResetNextGame;
-        spawn.IsForTikTok = options.IsForTikTok;
-        var money = System<MoneyScore>("MoneyScore");
-        var level = System<lvlManager>("lvlManager");
-        var upgrades = System<UpgradeUI>("UpgradeUI");
-        var prestige = System<prestijeUI>("prestijeUI");
-        var smithy = System<BlackSmithManager>("BlackSmithManager");
-        var chests = System<ChestUI>("ChestUI");
-        var events = System<TimeEvents>("TimeEvents");
-        var adverts = System<ManagerRewardAd>("ManagerRewardAd");
-        var quests = System<QuestUI>("QuestUI");
-        var gallery = System<GalleryUI>("GalleryUI");
-        var daily = System<DailyReward>("DailyReward");
-        var cloud = System<GoogleServices>("GoogleServices");
-        var locObject = scene.CreateObject("LocalizationManager", systems);
-        locObject.Tag = "LocalizationManager";
-        var localization = locObject.AddComponent<LocalizationManager>();
-        var audio = System<audioManager>("audioManager");
-        var internet = System<InternetChecker>("InternetChecker");
-        var loading = System<loadingScreen>("loadingScreen");
-
-        BuildBackdrop(scene, ui, art);
-        var (board, cells) = BuildBoard(scene, ui, art);
-        var minersObject = scene.CreateObject("Miners", ui);
-        minersObject.LocalPosition = new Vector3(0, CanvasHeight / 2f - LocationHeight + 180f, 0);
-        var miners = minersObject.AddComponent<animationBar>();
-        var digSite = scene.CreateObject("DigSite", ui);
-        var drops = digSite.AddComponent<DropSpawner>();
-
-        // Every component exists from here on: the builders take what they wire from the world.
-        var world = new GameWorld
-        {
-            Spawn = spawn, Board = board, Money = money, Level = level, Upgrades = upgrades, Prestige = prestige,
-            Smithy = smithy, Miners = miners, Drops = drops, Chests = chests, Events = events, Adverts = adverts,
-            Quests = quests, Gallery = gallery, Daily = daily, Cloud = cloud, Localization = localization,
-            Audio = audio, Internet = internet, Loading = loading, Ui = ui, Cells = cells,
-        };
-        var hud = BuildHud(scene, ui, art, money);
-        var tutorial = BuildTutorial(scene, ui);
-        BuildPieceTemplates(scene, spawn, art);
-        BuildBarter(scene, ui, art, money);
-        BuildFinds(scene, ui, art, world);
-        WireServices(scene, ui, world, art.PanelFrame, art.ButtonBlue);
-        var menu = BuildHudFrame(scene, ui, art, world);
-        var offline = BuildOffline(scene, ui, art, spawn);
-
-        var upgradesPanel = BuildUpgrades(scene, ui, art, world, options);
+        var upgradesPanel = UpgradesBuilder.BuildUpgrades(scene, ui, art, world, options);
         events.panelUpg = upgradesPanel;
         menu.Upgrades.onClick.AddListener(() => { events.OpenPanel(upgradesPanel); upgrades.buttonsDostup(); });
 
-        var chestPanel = BuildChests(scene, ui, art, world, menu.Chests, out var chestReward);
+        var chestPanel = ChestsBuilder.BuildChests(scene, ui, art, world, menu.Chests, out var chestReward);
         events.panelChests = chestPanel;
         events.panelReward = chestReward;
 
-        var advertCard = BuildAdverts(scene, ui, art, world);
+        var advertCard = AdvertsBuilder.BuildAdverts(scene, ui, art, world);
 
-        var galleryPanel = BuildGallery(scene, ui, art, gallery, events);
-        var dailyPanel = BuildDaily(scene, ui, art, world);
+        var galleryPanel = GalleryBuilder.BuildGallery(scene, ui, art, gallery, events);
+        var dailyPanel = DailyBuilder.BuildDaily(scene, ui, art, world);
         events.panelGallery = galleryPanel;
         menu.Gallery.onClick.AddListener(() => events.OpenPanel(galleryPanel));
         menu.Daily.onClick.AddListener(() => events.OpenPanel(dailyPanel));
 
-        var questPanel = BuildQuests(scene, ui, art, world);
+        var questPanel = QuestsBuilder.BuildQuests(scene, ui, art, world);
         menu.Quests.onClick.AddListener(quests.OpenPanelQ);
 
-        var prestigePanel = BuildPrestige(scene, ui, art, world);
-        var smithyScreen = BuildSmithy(scene, ui, art, world);
+        var prestigePanel = PrestigeBuilder.BuildPrestige(scene, ui, art, world);
+        var smithyScreen = SmithyBuilder.BuildSmithy(scene, ui, art, world);
         menu.Prestige.onClick.AddListener(() => events.OpenPanel(prestigePanel));
         menu.Smithy.onClick.AddListener(smithy.OpenBLLoading1);
 
-        BuildBoosters(scene, ui, art, events, adverts);
+        BoostersBuilder.BuildBoosters(scene, ui, art, events, adverts);
 
         var escape = systems.AddComponent<EscapeCloser>();
         escape.Events = events;
@@ -142,81 +111,59 @@ public static partial class GameScene
         escape.AddPanel(prestigePanel);
         escape.AddDialog(prestige.QuestionCoin);
         escape.AddDialog(prestige.QuestionToken);
-        BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
-        level._moneyScore = money;
-        level._loc = localization;
-        level._audio = audio;
-        events.canvasRT = ui;
-        events.InvREALRT = ui.Find("Inventory")!;
-        events.LocRT = ui.Find("Location")!;
-        events.GridGroupInv = events.InvREALRT.Find("Cells")!.GetComponent<GridLayout>()!;
-        events.LocationImage = events.LocRT.GetComponent<Image>()!;
-        events.ListOfSpritesLocations = art.Backdrops.ToList();
-
-        board._manager = spawn;
-        board._timeEvents = events;
-        board._galleryUI = gallery;
-        board._questUi = quests;
-        board._upg = upgrades;
-        board._audioManager = audio;
-        board._moneyScore = money;
-        board._cam = ui;
-        board._layer = Physics.Mask(DirtBase.FreeCellLayer, DirtBase.PieceLayer);
-        money._manager = spawn;
-        money._timeEvents = events;
-        money._quest = quests;
-        events._spawnManager = spawn;
-        events._upgradeUI = upgrades;
-        events._prestijeUI = prestige;
-        events._loc = localization;
-        events._audio = audio;
-        events._manRew = adverts;
-        events.targetTransform = Anchor(scene, ui, "PanelTarget", new Vector2(0, 0));
-        gallery._spawnManager = spawn;
-        gallery._timeEvents = events;
-        gallery._locMan = localization;
-
-        spawn.canvas = board.gameObject;
-        spawn.tutorial = tutorial;
-        spawn._upgradeUI = upgrades;
-        spawn._timeEvents = events;
-        spawn.moneyScore = money;
-        spawn._prestijeUI = prestige;
-        spawn._blackSmithManager = smithy;
-        spawn._chestUI = chests;
-        spawn._questUI = quests;
-        spawn.gallery = gallery;
-        spawn._rewMan = adverts;
-        spawn._lvl = level;
-        spawn._audio = audio;
-
+        CloudBuilder.BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
+        CoreWiring.Connect(scene, world, art, tutorial);
         return world;
     }
 
-    static GameObject Rect(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Color color, float radius = 0f, int order = 0)
+    /// <summary>The UI root, every component on its own object, and the backdrop, board, miners and dig site they stand on.</summary>
+    static GameWorld BuildWorld(Scene scene, GameOptions options, Art.GameArt art, out GameObject systems)
     {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(centre, 0);
-        go.Size = size;
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.SortingOrder = order;
-        return go;
-    }
+        var ui = scene.CreateObject("UI");
+        ui.LocalScale = new Vector3(1f / Scene.CanvasUnitsPerWorldUnit, 1f / Scene.CanvasUnitsPerWorldUnit, 1f);
+        ui.Size = new Vector2(CanvasWidth, CanvasHeight);
 
-    static Label Text(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.Center, int order = 10)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(centre, 0);
-        go.Size = size;
-        var label = go.AddComponent<Label>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = align;
-        label.SortingOrder = order;
-        return label;
-    }
+        var root = systems = scene.CreateObject("Systems");
+        T System<T>(string name) where T : Component, new() => scene.CreateObject(name, root).AddComponent<T>();
 
+        // The components that are not drawn live on objects of their own.
+        var spawn = System<SpawnManager>("SpawnManager");
+        spawn.ResetNextGame = options.ResetNextGame;
+        spawn.IsForTikTok = options.IsForTikTok;
+        var money = System<MoneyScore>("MoneyScore");
+        var level = System<lvlManager>("lvlManager");
+        var upgrades = System<UpgradeUI>("UpgradeUI");
+        var prestige = System<prestijeUI>("prestijeUI");
+        var smithy = System<BlackSmithManager>("BlackSmithManager");
+        var chests = System<ChestUI>("ChestUI");
+        var events = System<TimeEvents>("TimeEvents");
+        var adverts = System<ManagerRewardAd>("ManagerRewardAd");
+        var quests = System<QuestUI>("QuestUI");
+        var gallery = System<GalleryUI>("GalleryUI");
+        var daily = System<DailyReward>("DailyReward");
+        var cloud = System<GoogleServices>("GoogleServices");
+        var locObject = scene.CreateObject("LocalizationManager", root);
+        locObject.Tag = "LocalizationManager";
+        var localization = locObject.AddComponent<LocalizationManager>();
+        var audio = System<audioManager>("audioManager");
+        var internet = System<InternetChecker>("InternetChecker");
+        var loading = System<loadingScreen>("loadingScreen");
+
+        BoardBuilder.BuildBackdrop(scene, ui, art);
+        var (board, cells) = BoardBuilder.BuildBoard(scene, ui, art);
+        var minersObject = scene.CreateObject("Miners", ui);
+        minersObject.LocalPosition = new Vector3(0, CanvasHeight / 2f - LocationHeight + 180f, 0);
+        var miners = minersObject.AddComponent<animationBar>();
+        var digSite = scene.CreateObject("DigSite", ui);
+        var drops = digSite.AddComponent<DropSpawner>();
+
+        // Every component exists from here on: the builders take what they wire from the world.
+        return new GameWorld
+        {
+            Spawn = spawn, Board = board, Money = money, Level = level, Upgrades = upgrades, Prestige = prestige,
+            Smithy = smithy, Miners = miners, Drops = drops, Chests = chests, Events = events, Adverts = adverts,
+            Quests = quests, Gallery = gallery, Daily = daily, Cloud = cloud, Localization = localization,
+            Audio = audio, Internet = internet, Loading = loading, Ui = ui, Cells = cells,
+        };
+    }
 }

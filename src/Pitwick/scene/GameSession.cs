@@ -47,10 +47,7 @@ public sealed class GameSession
             Ads = ads ?? new LocalAdvertPlayer(),
         };
         var scene = new Scene(services);
-        var world = scene.Build(() => GameScene.Build(scene, options));
-        // A wire the build forgot fails the start here, not at its first use.
-        beforeReferenceCheck?.Invoke(world);
-        SceneReferences.Check(scene);
+        var world = GameScene.Create(scene, options, beforeReferenceCheck);
         // Nothing is saved before the stored game is wholly in the scene: its pieces register in the first frame.
         return new GameSession(scene, world, new GameRunner(backend, scene, world.Spawn.ArmSaving));
     }

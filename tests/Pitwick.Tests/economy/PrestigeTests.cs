@@ -27,7 +27,7 @@ public class PrestigeTests
     /// <summary>Past the start curtain and, with <paramref name="open"/>, with the panel slid in.</summary>
     static void ShowPanel(BoardFixture f, bool open = true)
     {
-        f.Host.RunSeconds(GameScene.CurtainOutSeconds + 0.1f);
+        f.Host.RunSeconds(SmithyBuilder.CurtainOutSeconds + 0.1f);
         if (!open) return;
         f.W.Events.OpenPanel(f.W.Prestige.panelPrestige!);
         f.Host.RunSeconds(1.1f);

@@ -9,7 +9,7 @@ namespace Pitwick.Tests.Economy;
 
 public class SmithyTests
 {
-    static void PastStartCurtain(GameHost host) => host.RunSeconds(GameScene.CurtainOutSeconds + 0.1f);
+    static void PastStartCurtain(GameHost host) => host.RunSeconds(SmithyBuilder.CurtainOutSeconds + 0.1f);
 
     /// <summary>Into the smithy with a miner token, past both curtains.</summary>
     static void Enter(GameHost host)
@@ -17,7 +17,7 @@ public class SmithyTests
         PastStartCurtain(host);
         host.World.Prestige._MinerTokenCount = 1f;
         host.World.Smithy.OpenBLLoading1();
-        host.RunSeconds(GameScene.CurtainInSeconds + 0.1f);
+        host.RunSeconds(SmithyBuilder.CurtainInSeconds + 0.1f);
         Assert.True(host.World.Smithy.IsBlackSmithOpen);
     }
 
@@ -248,14 +248,14 @@ public class SmithyTests
         f.Host.RunSeconds(0.6f);
         w.Prestige._MinerTokenCount = 1f;
         s.OpenBLLoading1();
-        f.Host.RunSeconds(GameScene.CurtainInSeconds * 0.8f);
+        f.Host.RunSeconds(SmithyBuilder.CurtainInSeconds * 0.8f);
         e.CloseQMethod(e.WarningInet);
         e.OpenPanel(e.panelSettings);
         f.Host.RunSeconds(0.6f);
         Assert.True(e.WarningInet.ActiveSelf);
         Assert.False(e.panelSettings.ActiveSelf);
 
-        f.Host.RunSeconds(GameScene.CurtainInSeconds * 0.2f + 0.1f);
+        f.Host.RunSeconds(SmithyBuilder.CurtainInSeconds * 0.2f + 0.1f);
         Assert.False(e.IsLoading);
         Assert.False(s.LoadingP.ActiveSelf);
         Assert.Equal(System.Numerics.Vector3.Zero, w.Loading._animator.gameObject.LocalPosition);
@@ -268,7 +268,7 @@ public class SmithyTests
         f.Host.Step();
         Assert.Equal((false, false, true, true), (s.IsBlackSmithOpen, s.content!.ActiveSelf, s.UIdown.ActiveSelf, e.IsLoading));
         Assert.True(w.Loading._animator.gameObject.LocalPosition.Y >= BlackSmithManager.CurtainLift);
-        f.Host.RunSeconds(GameScene.CurtainOutSeconds + 0.05f);
+        f.Host.RunSeconds(SmithyBuilder.CurtainOutSeconds + 0.05f);
         Assert.False(e.IsLoading);
         e.OpenPanel(e.panelSettings);
         f.Host.Step();

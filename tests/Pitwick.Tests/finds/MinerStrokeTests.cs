@@ -33,8 +33,8 @@ public class MinerStrokeTests
     {
         const float seconds = 12f;
         using var f = new FindsFixture(digging: true, beforeFirstFrame: w => w.Upgrades._currentlvlUpgMiningSpeed = level);
-        float period = GameScene.MinerCycleSeconds / f.Miners.anim.speed;
-        int expected = (int)((seconds - GameScene.StrikePhase * period) / period) + 1;
+        float period = FindsBuilder.MinerCycleSeconds / f.Miners.anim.speed;
+        int expected = (int)((seconds - FindsBuilder.StrikePhase * period) / period) + 1;
         f.Host.RunSeconds(seconds);
         Assert.Equal((expected, 0, 0), f.StrokeBursts);
         Assert.Equal(expected, 30 - f.FreeCells);
@@ -50,7 +50,7 @@ public class MinerStrokeTests
             w.Miners.ded.SetActive(false);
             w.Miners.dedX10.SetActive(true);
         });
-        f.Host.RunSeconds(cycles * GameScene.FastMinerCycleSeconds);
+        f.Host.RunSeconds(cycles * FindsBuilder.FastMinerCycleSeconds);
         Assert.Equal((0, cycles, cycles), f.StrokeBursts);
         Assert.Equal(2 * cycles, 30 - f.FreeCells);
     }
@@ -134,7 +134,7 @@ public class MinerStrokeTests
         Assert.Equal(free, f.FreeCells); // the stroke that swapped dug nothing
         Assert.Equal(bursts, f.StrokeBursts);
 
-        f.Host.RunSeconds(2f * GameScene.MinerCycleSeconds);
+        f.Host.RunSeconds(2f * FindsBuilder.MinerCycleSeconds);
         Assert.True(f.FreeCells < free);
         var after = f.StrokeBursts;
         if (turnOn) Assert.True(after.Fast1 > bursts.Fast1 && after.Fast2 > bursts.Fast2 && after.Normal == bursts.Normal);

@@ -1,19 +1,18 @@
 using System.Numerics;
 using Pitwick.Art;
 using Pitwick.Events;
-using Pitwick.Finds;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Progression;
 using Pitwick.Services;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The rewarded adverts: the advert manager's references, the connectivity addresses, the local
 // advert card, and the offline panel's second button.
-public static partial class GameScene
+internal static class AdvertsBuilder
 {
     static readonly Color AdvertInk = new(255, 244, 220);
     static readonly Color AdvertDim = new(222, 204, 178);

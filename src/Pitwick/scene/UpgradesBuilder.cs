@@ -1,18 +1,15 @@
 using System.Numerics;
 using Pitwick.Economy;
 using Pitwick.Events;
-using Pitwick.Finds;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Progression;
-using Pitwick.Services;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The upgrades panel: two tabs of buy rows, and the developer keys of --dev runs.
-public static partial class GameScene
+internal static class UpgradesBuilder
 {
     const float UpgradeRowPitch = 235f;
     const float UpgradeRowTop = 440f;

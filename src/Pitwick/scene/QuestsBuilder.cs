@@ -1,18 +1,16 @@
 using System.Numerics;
 using Pitwick.Art;
-using Pitwick.Economy;
-using Pitwick.Events;
-using Pitwick.Finds;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
 using Pitwick.Progression;
-using Pitwick.Services;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The quest panel: ten rows on one page, each with its text, progress bar, stars, rewards and claim button.
-public static partial class GameScene
+internal static class QuestsBuilder
 {
     static readonly Vector2 QuestFrameSize = new(1040f, 1860f);
     /// <summary>One row; ten of them with their gaps fill the frame below the title.</summary>

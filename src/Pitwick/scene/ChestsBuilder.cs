@@ -1,19 +1,19 @@
 using System.Numerics;
 using Pitwick.Art;
-using Pitwick.Economy;
 using Pitwick.Events;
 using Pitwick.Finds;
 using Pitwick.Platform.Animation;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Services;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The chest panel (inventory and slots on one page, what each kind holds on the other), the reward
 // panel, the two advert questions and the attention marker on the HUD's chest button.
-public static partial class GameScene
+internal static class ChestsBuilder
 {
     static readonly Color ChestShade = new(0, 0, 0, 150);
     static readonly Color DarkInk = new(90, 50, 10);

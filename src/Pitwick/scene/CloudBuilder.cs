@@ -1,17 +1,13 @@
 using System.Numerics;
-using Pitwick.Economy;
 using Pitwick.Events;
-using Pitwick.Finds;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Progression;
-using Pitwick.Services;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The cloud save's corner of the settings panel: its status line, its two buttons and their questions.
-public static partial class GameScene
+internal static class CloudBuilder
 {
     /// <summary>
     /// Wires the cloud component and adds to the settings panel the status line (in the band between

@@ -4,13 +4,15 @@ using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The panel that offers the income of the time away.
-public static partial class GameScene
+internal static class OfflineBuilder
 {
-    static GameObject BuildOffline(Scene scene, GameObject ui, GameArt art, SpawnManager spawn)
+    internal static GameObject BuildOffline(Scene scene, GameObject ui, GameArt art, SpawnManager spawn)
     {
         var panel = scene.CreateObject("Offline", ui);
         panel.Size = new Vector2(CanvasWidth, CanvasHeight);

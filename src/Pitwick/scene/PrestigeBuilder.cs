@@ -1,16 +1,15 @@
 using System.Numerics;
 using Pitwick.Economy;
 using Pitwick.Events;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Progression;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The prestige panel: the nature coins tab, the miner tokens tab and the two questions.
-public static partial class GameScene
+internal static class PrestigeBuilder
 {
     static readonly Color PrestigeNote = new(235, 222, 200);
 

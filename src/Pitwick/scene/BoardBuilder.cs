@@ -8,45 +8,18 @@ using Pitwick.Platform.Graphics;
 using Pitwick.Platform.Input;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
-// The backdrop, the board with its cells, the piece and money-number templates, the HUD counters.
-public static partial class GameScene
+// The backdrop, the board with its cells, the tutorial hint, the piece and money-number templates, the barter panel.
+internal static class BoardBuilder
 {
-    /// <summary>Drawing layers (lower first).</summary>
-    internal static class Order
-    {
-        public const int Background = -100, Location = -90, Inventory = -80, Cell = -70, Miners = -40, Piece = 0,
-            Number = 5, Item = 15, Hud = 20, Panel = 50, Dialog = 80, Overlay = 95;
-    }
-
     /// <summary>A piece's picture at scale 1, in piece units: at the resting scale of 55 it covers 121 canvas units.</summary>
     public const float PieceSpriteSize = 2.2f;
 
-    static readonly Color Ink = new(255, 244, 220);
-    static readonly Color Gold = new(255, 214, 90);
-
-    static GameObject Anchor(Scene scene, GameObject parent, string name, Vector2 at)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(at, 0);
-        return go;
-    }
-
-    static Image Picture(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Sprite? sprite, int order, bool preserveAspect = true)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(centre, 0);
-        go.Size = size;
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.preserveAspect = preserveAspect;
-        img.SortingOrder = order;
-        return img;
-    }
-
-    static void BuildBackdrop(Scene scene, GameObject ui, GameArt art)
+    internal static void BuildBackdrop(Scene scene, GameObject ui, GameArt art)
     {
         var bg = Picture(scene, "Background", ui, Vector2.Zero, new Vector2(CanvasWidth, CanvasHeight), null, Order.Background, false);
         bg.color = new Color(34, 24, 18);
@@ -55,7 +28,7 @@ public static partial class GameScene
         loc.gameObject.Name = "Location";
     }
 
-    static (DirtBase Board, List<GameObject> Cells) BuildBoard(Scene scene, GameObject ui, GameArt art)
+    internal static (DirtBase Board, List<GameObject> Cells) BuildBoard(Scene scene, GameObject ui, GameArt art)
     {
         var inventory = Picture(scene, "Inventory", ui, new Vector2(0, -CanvasHeight / 2f + InventoryHeight / 2f), new Vector2(CanvasWidth, InventoryHeight),
             null, Order.Inventory, preserveAspect: false).gameObject;
@@ -93,45 +66,7 @@ public static partial class GameScene
         return (board, cells);
     }
 
-    static GameObject BuildHud(Scene scene, GameObject ui, GameArt art, MoneyScore money)
-    {
-        var hud = scene.CreateObject("HUD", ui);
-        float top = CanvasHeight / 2f;
-        var bar = Picture(scene, "TopBar", hud, new Vector2(0, top - 78f), new Vector2(CanvasWidth - 24f, 136f), art.BarBack, Order.Hud, false);
-        Picture(scene, "CoinIcon", bar.gameObject, new Vector2(-470f, 18f), new Vector2(72f, 72f), art.Coin, Order.Hud + 1);
-        money.moneyScoreText = Text(scene, "Money", bar.gameObject, new Vector2(-240f, 18f), new Vector2(380f, 76f), "0", 62f, Gold, TextAlign.Left, Order.Hud + 2);
-        Picture(scene, "FossilIcon", bar.gameObject, new Vector2(150f, 18f), new Vector2(62f, 62f), art.Fossil, Order.Hud + 1);
-        money.fossilsScoreText = Text(scene, "Fossils", bar.gameObject, new Vector2(300f, 18f), new Vector2(230f, 64f), "0", 52f, Ink, TextAlign.Left, Order.Hud + 2);
-
-        // The bars strip waits above the screen and slides down when a bar is found.
-        var target = Anchor(scene, hud, "BarsTarget", new Vector2(0, top - 215f));
-        var strip = Picture(scene, "BarsOfBars", hud, new Vector2(0, top - 215f + 4f * Scene.CanvasUnitsPerWorldUnit), new Vector2(900f, 100f), art.BarBack, Order.Hud, false).gameObject;
-        var labels = new Label[4];
-        for (int i = 0; i < 4; i++)
-        {
-            float x = -330f + i * 220f;
-            Picture(scene, $"Bar{i}", strip, new Vector2(x - 50f, 0), new Vector2(70f, 46f), art.Bars[i], Order.Hud + 1);
-            labels[i] = Text(scene, $"BarCount{i}", strip, new Vector2(x + 40f, 0), new Vector2(110f, 56f), "0", 44f, Ink, TextAlign.Left, Order.Hud + 2);
-        }
-        money.CooperCounttext = labels[0];
-        money.IronCounttext = labels[1];
-        money.SilverCounttext = labels[2];
-        money.GoldenCounttext = labels[3];
-        money.BarsOfBars = strip;
-        money.targetForBars = target;
-
-        var kakahi = scene.CreateObject("DigDownEffect", ui);
-        kakahi.LocalPosition = new Vector3(0, -CanvasHeight / 2f + InventoryHeight, 0);
-        var burst = kakahi.AddComponent<ParticleBurst>();
-        burst.sprite = art.Circle;
-        burst.colors = new[] { new Color(255, 220, 120), new Color(255, 160, 60), Color.White };
-        burst.SortingOrder = Order.Item;
-        kakahi.SetActive(false);
-        money.particleKakahi = kakahi;
-        return hud;
-    }
-
-    static GameObject BuildTutorial(Scene scene, GameObject ui)
+    internal static GameObject BuildTutorial(Scene scene, GameObject ui)
     {
         // Above the miners, below the HUD: it must not hide the dig site or the board.
         var tutorial = Rect(scene, "Tutorial", ui, new Vector2(0, 650f), new Vector2(600f, 130f), new Color(0, 0, 0, 170), radius: 30f, order: Order.Hud - 1);
@@ -140,7 +75,7 @@ public static partial class GameScene
     }
 
     /// <summary>The piece (for spawning and for restoring) and its floating money number.</summary>
-    static void BuildPieceTemplates(Scene scene, SpawnManager spawn, GameArt art)
+    internal static void BuildPieceTemplates(Scene scene, SpawnManager spawn, GameArt art)
     {
         var minerals = art.Minerals.ToList();
         spawn._ListOfSpriteImages = minerals;
@@ -204,7 +139,7 @@ public static partial class GameScene
     }
 
     /// <summary>The barter panel: bars of one kind for the next, three for one and back.</summary>
-    static void BuildBarter(Scene scene, GameObject ui, GameArt art, MoneyScore money)
+    internal static void BuildBarter(Scene scene, GameObject ui, GameArt art, MoneyScore money)
     {
         var panel = Picture(scene, "Barter", ui, new Vector2(0, TimeEventsClosedY), new Vector2(900f, 980f), art.PanelFrame, Order.Panel, false).gameObject;
         panel.GetComponent<Image>()!.raycastTarget = true;
@@ -228,24 +163,5 @@ public static partial class GameScene
         // The barter opens from the bars strip's end and from the HUD.
         var open = MakeButton(scene, ui, "BarterButton", new Vector2(440f, CanvasHeight / 2f - 200f), new Vector2(150f, 80f), "3:1", art.ButtonGold, money.OpenBarter, Order.Hud + 3);
         open.gameObject.Find("Caption")!.GetComponent<Label>()!.color = new Color(90, 50, 10);
-    }
-
-    /// <summary>Canvas y of a closed panel: world y 10, above the screen.</summary>
-    const float TimeEventsClosedY = Events.TimeEvents.ClosedPanelY * Scene.CanvasUnitsPerWorldUnit;
-
-    internal static Button MakeButton(Scene scene, GameObject parent, string name, Vector2 centre, Vector2 size, string caption, Sprite? sprite, Action onClick, int order = -1)
-    {
-        int o = order >= 0 ? order : Order.Panel + 3;
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(centre, 0);
-        go.Size = size;
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.SortingOrder = o;
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = img;
-        button.onClick.AddListener(onClick);
-        Text(scene, "Caption", go, Vector2.Zero, size - new Vector2(24f, 12f), caption, size.Y * 0.5f, Ink, order: o + 1);
-        return button;
     }
 }

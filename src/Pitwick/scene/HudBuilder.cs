@@ -2,22 +2,60 @@ using System.Numerics;
 using Pitwick.Art;
 using Pitwick.Economy;
 using Pitwick.Events;
+using Pitwick.Platform.Animation;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
-/// <summary>The menu buttons down both sides of the dig site, for the panels to hang on.</summary>
-internal sealed record MenuButtons(Button Upgrades, Button Chests, Button Smithy, Button Prestige, Button Quests, Button Gallery, Button Daily, GameObject SmithyLock);
-
-// The HUD around the money counters: level, income, the menu columns, the dialogs and the level-up banner.
-public static partial class GameScene
+// The HUD: the money and bar counters, level, income, the menu columns, the dialogs and the level-up banner.
+internal static class HudBuilder
 {
     const float MenuX = 452f;
     const float MenuSize = 118f;
 
-    static MenuButtons BuildHudFrame(Scene scene, GameObject ui, GameArt art, GameWorld world)
+    /// <summary>The money, fossil and bar counters along the top, and the dig-down burst they set off.</summary>
+    internal static void BuildCounters(Scene scene, GameObject ui, GameArt art, MoneyScore money)
+    {
+        var hud = scene.CreateObject("HUD", ui);
+        float top = CanvasHeight / 2f;
+        var bar = Picture(scene, "TopBar", hud, new Vector2(0, top - 78f), new Vector2(CanvasWidth - 24f, 136f), art.BarBack, Order.Hud, false);
+        Picture(scene, "CoinIcon", bar.gameObject, new Vector2(-470f, 18f), new Vector2(72f, 72f), art.Coin, Order.Hud + 1);
+        money.moneyScoreText = Text(scene, "Money", bar.gameObject, new Vector2(-240f, 18f), new Vector2(380f, 76f), "0", 62f, Gold, TextAlign.Left, Order.Hud + 2);
+        Picture(scene, "FossilIcon", bar.gameObject, new Vector2(150f, 18f), new Vector2(62f, 62f), art.Fossil, Order.Hud + 1);
+        money.fossilsScoreText = Text(scene, "Fossils", bar.gameObject, new Vector2(300f, 18f), new Vector2(230f, 64f), "0", 52f, Ink, TextAlign.Left, Order.Hud + 2);
+
+        // The bars strip waits above the screen and slides down when a bar is found.
+        var target = Anchor(scene, hud, "BarsTarget", new Vector2(0, top - 215f));
+        var strip = Picture(scene, "BarsOfBars", hud, new Vector2(0, top - 215f + 4f * Scene.CanvasUnitsPerWorldUnit), new Vector2(900f, 100f), art.BarBack, Order.Hud, false).gameObject;
+        var labels = new Label[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -330f + i * 220f;
+            Picture(scene, $"Bar{i}", strip, new Vector2(x - 50f, 0), new Vector2(70f, 46f), art.Bars[i], Order.Hud + 1);
+            labels[i] = Text(scene, $"BarCount{i}", strip, new Vector2(x + 40f, 0), new Vector2(110f, 56f), "0", 44f, Ink, TextAlign.Left, Order.Hud + 2);
+        }
+        money.CooperCounttext = labels[0];
+        money.IronCounttext = labels[1];
+        money.SilverCounttext = labels[2];
+        money.GoldenCounttext = labels[3];
+        money.BarsOfBars = strip;
+        money.targetForBars = target;
+
+        var kakahi = scene.CreateObject("DigDownEffect", ui);
+        kakahi.LocalPosition = new Vector3(0, -CanvasHeight / 2f + InventoryHeight, 0);
+        var burst = kakahi.AddComponent<ParticleBurst>();
+        burst.sprite = art.Circle;
+        burst.colors = new[] { new Color(255, 220, 120), new Color(255, 160, 60), Color.White };
+        burst.SortingOrder = Order.Item;
+        kakahi.SetActive(false);
+        money.particleKakahi = kakahi;
+    }
+
+    internal static MenuButtons BuildFrame(Scene scene, GameObject ui, GameArt art, GameWorld world)
     {
         var (events, level) = (world.Events, world.Level);
         var hud = ui.Find("HUD")!;
@@ -123,27 +161,6 @@ public static partial class GameScene
         return button;
     }
 
-    /// <summary>A dialog that pops up over everything: a body with a title and a text, and a close control.</summary>
-    static GameObject Dialog(Scene scene, GameObject ui, GameArt art, string name, string titleKey, string title, string? textKey, string text, TimeEvents events)
-    {
-        var dialog = scene.CreateObject(name, ui);
-        dialog.Size = new Vector2(CanvasWidth, CanvasHeight);
-        var shade = dialog.AddComponent<Image>();
-        shade.color = new Color(0, 0, 0, 150);
-        shade.raycastTarget = true;
-        shade.SortingOrder = Order.Dialog;
-        var body = Picture(scene, "quest", dialog, new Vector2(0f, 80f), new Vector2(860f, 560f), art.PanelFrame, Order.Dialog + 1, false).gameObject;
-        Localize(Text(scene, "Title", body, new Vector2(0f, 170f), new Vector2(740f, 80f), title, 54f, Gold, order: Order.Dialog + 2), titleKey);
-        var label = Text(scene, "Text", body, new Vector2(0f, -10f), new Vector2(740f, 220f), text, 40f, Ink, order: Order.Dialog + 2);
-        if (textKey is not null) Localize(label, textKey);
-        var ok = MakeButton(scene, body, "Ok", new Vector2(0f, -190f), new Vector2(320f, 96f), "OK", art.ButtonGreen, () => events.CloseQMethod(dialog), Order.Dialog + 3);
-        Localize(ok.gameObject.GetComponentInChildren<Label>()!, "common.ok");
-        var close = MakeButton(scene, dialog, "close", new Vector2(390f, 330f), new Vector2(90f, 90f), "", art.Close, () => events.CloseQMethod(dialog), Order.Dialog + 3);
-        _ = close;
-        dialog.SetActive(false);
-        return dialog;
-    }
-
     static void BuildRateDialog(Scene scene, GameObject ui, GameArt art, TimeEvents events)
     {
         // Its text is written by the prompt itself ("You merged ... minerals!").
@@ -159,12 +176,5 @@ public static partial class GameScene
         Localize(later.gameObject.GetComponentInChildren<Label>()!, "rate.later");
         Localize(never.gameObject.GetComponentInChildren<Label>()!, "rate.never");
         events.RatePanel = dialog;
-    }
-
-    static void Destroy(Scene scene, GameObject? go)
-    {
-        if (go is null) return;
-        go.SetActive(false);
-        scene.Destroy(go);
     }
 }

@@ -1,19 +1,16 @@
 using System.Numerics;
 using Pitwick.Art;
-using Pitwick.Economy;
-using Pitwick.Events;
 using Pitwick.Finds;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Animation;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Services;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The miners over the dig site, their dust and flames, and the found items that pop out of it.
-public static partial class GameScene
+internal static class FindsBuilder
 {
     /// <summary>One swing of the normal miners at speed 1: a stroke every 1.2 s.</summary>
     public const float MinerCycleSeconds = 1.2f;

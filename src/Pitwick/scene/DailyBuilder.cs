@@ -1,17 +1,14 @@
 using System.Numerics;
 using Pitwick.Art;
-using Pitwick.Events;
-using Pitwick.Finds;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Progression;
-using Pitwick.Services;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The daily reward: four day cards with their claim buttons, and the countdown to the next claim.
-public static partial class GameScene
+internal static class DailyBuilder
 {
     static readonly Color BadgeRed = new(222, 56, 44);
 

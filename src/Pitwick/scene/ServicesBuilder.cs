@@ -1,23 +1,18 @@
 using System.Numerics;
-using Pitwick.Board;
-using Pitwick.Economy;
 using Pitwick.Events;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Audio;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Progression;
 using Pitwick.Services;
 using Pitwick.Sound;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
-/// <summary>What the language and sound services add to the scene, for the wiring around them.</summary>
-internal sealed record ServiceObjects(GameObject SettingsPanel, Button OpenSettings, Button CloseSettings, AudioSource Music, AudioSource Furnace);
-
 // The language manager's and the sound manager's references, the sound sources and the settings panel.
-public static partial class GameScene
+internal static class ServicesBuilder
 {
     /// <summary>The window draws every text with one face, which has Latin and Cyrillic: both languages use it.</summary>
     public const string UiFont = "ui";
@@ -82,15 +77,6 @@ public static partial class GameScene
         var open = ServiceButton(scene, ui, "SettingsButton", new Vector2(-440f, CanvasHeight / 2f - 310f), new Vector2(120f, 100f), "⚙",
             buttonSprite, () => events.OpenPanel(panel));
         return new ServiceObjects(panel, open, close, music, furnace);
-    }
-
-    /// <summary>Gives <paramref name="label"/> the text of <paramref name="key"/> in the current language, now and after every switch.</summary>
-    internal static LocalizedText Localize(Label label, string key)
-    {
-        var localized = label.gameObject.AddComponent<LocalizedText>();
-        localized.key = key;
-        localized.text = label;
-        return localized;
     }
 
     static AudioSource SourceOn(GameObject go) => go.GetComponent<AudioSource>() ?? go.AddComponent<AudioSource>();

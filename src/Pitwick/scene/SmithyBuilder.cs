@@ -1,20 +1,18 @@
 using System.Numerics;
 using Pitwick.Economy;
-using Pitwick.Events;
-using Pitwick.Finds;
-using Pitwick.Lifecycle;
 using Pitwick.Platform.Animation;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
-using Pitwick.Progression;
 using Pitwick.Services;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The smithy screen with its seven pickaxes and the smith at his anvil, and the loading curtain
 // that covers the start of the game and every way in and out of the smithy.
-public static partial class GameScene
+internal static class SmithyBuilder
 {
     /// <summary>The curtain into the smithy: it covers the screen a moment, then lifts.</summary>
     public const float CurtainInSeconds = 1f;

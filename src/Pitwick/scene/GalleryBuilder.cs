@@ -5,11 +5,13 @@ using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
 using Pitwick.Progression;
+using static Pitwick.SceneSetup.GameScene;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
 // The gallery: one cell per mineral level on a single page, and the panel that names a mineral.
-public static partial class GameScene
+internal static class GalleryBuilder
 {
     /// <summary>Six columns by eight rows hold the 44 levels on one page (there is no scrolling).</summary>
     public const int GalleryColumns = 6;
