@@ -16,10 +16,6 @@ internal static class ServicesBuilder
 {
     /// <summary>The window draws every text with one face, which has Latin and Cyrillic: both languages use it.</summary>
     public const string UiFont = "ui";
-    /// <summary>A volume control moves in twentieths, from 0 to 1.</summary>
-    public const int VolumeSteps = 20;
-    /// <summary>Where the volume controls stand when the game starts (the volumes themselves are the stored ones).</summary>
-    public const int MusicStartStep = 4, EffectsStartStep = 5;
 
     // Synthesized once per process: the clips never change and every scene may share them.
     static readonly Lazy<GameSounds> s_sounds = new(GameSounds.Build);
@@ -97,9 +93,9 @@ internal static class ServicesBuilder
         Localize(Text(scene, "Title", panel, new Vector2(0, 440f), new Vector2(760f, 100f), "Settings", 68f, Gold, order: Order.Panel + 2), "settings.title");
 
         Localize(Text(scene, "MusicCaption", panel, new Vector2(0, 300f), new Vector2(760f, 70f), "Music", 48f, Ink, order: Order.Panel + 2), "settings.music");
-        VolumeControl(scene, panel, "MusicVolume", 210f, MusicStartStep, audio.SetVolumeMusic, buttonSprite);
+        VolumeControl(scene, panel, "MusicVolume", 210f, () => audio.musicVolume, audio.SetVolumeMusic, buttonSprite);
         Localize(Text(scene, "SoundsCaption", panel, new Vector2(0, 80f), new Vector2(760f, 70f), "Sounds", 48f, Ink, order: Order.Panel + 2), "settings.sounds");
-        VolumeControl(scene, panel, "SoundsVolume", -10f, EffectsStartStep, audio.SetVolumeAudio, buttonSprite);
+        VolumeControl(scene, panel, "SoundsVolume", -10f, () => audio.audioVolume, audio.SetVolumeAudio, buttonSprite);
 
         Localize(Text(scene, "LanguageCaption", panel, new Vector2(0, -140f), new Vector2(760f, 70f), "Language", 48f, Ink, order: Order.Panel + 2), "settings.language");
         // Each language names itself, so a player lost in the other one still finds their own.
@@ -117,30 +113,22 @@ internal static class ServicesBuilder
     }
 
     /// <summary>A row of steps between a quieter and a louder button; each press sets the volume to the lit share.</summary>
-    static void VolumeControl(Scene scene, GameObject panel, string name, float y, int startStep, Action<float> setVolume, Sprite? buttonSprite)
+    static void VolumeControl(Scene scene, GameObject panel, string name, float y, Func<float> volume, Action<float> setVolume, Sprite? buttonSprite)
     {
         var row = Anchor(scene, panel, name, new Vector2(0, y));
-        var steps = new Image[VolumeSteps];
+        var bars = row.AddComponent<VolumeBars>();
+        bars.steps = new Image[VolumeBars.Steps];
+        bars.onColor = StepOn;
+        bars.offColor = StepOff;
         const float pitch = 29f;
-        for (int i = 0; i < VolumeSteps; i++)
+        for (int i = 0; i < VolumeBars.Steps; i++)
         {
-            float x = (i - (VolumeSteps - 1) / 2f) * pitch;
-            steps[i] = Rect(scene, $"Step{i + 1}", row, new Vector2(x, 0), new Vector2(22f, 64f), StepOff, radius: 6f, order: Order.Panel + 2).GetComponent<Image>()!;
+            float x = (i - (VolumeBars.Steps - 1) / 2f) * pitch;
+            bars.steps[i] = Rect(scene, $"Step{i + 1}", row, new Vector2(x, 0), new Vector2(22f, 64f), StepOff, radius: 6f, order: Order.Panel + 2).GetComponent<Image>()!;
         }
-        int step = Math.Clamp(startStep, 0, VolumeSteps);
-        void Show()
-        {
-            for (int i = 0; i < VolumeSteps; i++) steps[i].color = i < step ? StepOn : StepOff;
-        }
-        void Change(int by)
-        {
-            step = Math.Clamp(step + by, 0, VolumeSteps);
-            Show();
-            setVolume(step / (float)VolumeSteps);
-        }
-        ServiceButton(scene, row, "Quieter", new Vector2(-385f, 0), new Vector2(110f, 100f), "−", buttonSprite, () => Change(-1));
-        ServiceButton(scene, row, "Louder", new Vector2(385f, 0), new Vector2(110f, 100f), "+", buttonSprite, () => Change(+1));
-        Show();
+        bars.Bind(volume, setVolume);
+        ServiceButton(scene, row, "Quieter", new Vector2(-385f, 0), new Vector2(110f, 100f), "−", buttonSprite, () => bars.Change(-1));
+        ServiceButton(scene, row, "Louder", new Vector2(385f, 0), new Vector2(110f, 100f), "+", buttonSprite, () => bars.Change(+1));
     }
 
     /// <summary>A button of the shared look; without a picture, a plain rounded one. Without an action it waits for a component to take its clicks.</summary>

@@ -1,4 +1,5 @@
 using Pitwick.Platform.Audio;
+using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.Services;
 using Pitwick.SceneSetup;
 using Pitwick.Services;
@@ -151,6 +152,45 @@ public class AudioManagerTests
 
         host.World.Audio.PlayAudioCoins();
         Assert.Empty(Played(host));
+    }
+
+    public static TheoryData<float, float, int, int> StoredVolumes => new()
+    {
+        // music, effects stored → steps shown for music, effects
+        { 0f, 0.5f, 0, 10 },
+        { 1f, 0f, 20, 0 },
+        { 0.2f, 0.25f, 4, 5 },
+        { 0.35f, 0.65f, 7, 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredVolumes))]
+    public void After_a_restart_the_bars_show_the_stored_volumes_and_the_first_press_moves_from_them(float music, float effects, int musicSteps, int effectSteps)
+    {
+        using var dir = new TempFolder();
+        var host = GameHost.Start(dir.Path);
+        host.Step();
+        host.World.Audio.SetVolumeMusic(music);
+        host.World.Audio.SetVolumeAudio(effects);
+        host = host.Restart();
+        host.Step();
+
+        var panel = OpenSettings(host);
+        var musicRow = panel.Find("MusicVolume")!;
+        var effectsRow = panel.Find("SoundsVolume")!;
+        Assert.Equal(musicSteps, LitSteps(musicRow));
+        Assert.Equal(effectSteps, LitSteps(effectsRow));
+
+        // One press down from silence stays silent; one press down from anything else is one step less.
+        ButtonIn(musicRow, "Quieter").Click();
+        Assert.Equal(Math.Max(0, musicSteps - 1) / 20f, host.World.Audio.musicVolume, 4);
+        Assert.Equal(Math.Max(0, musicSteps - 1), LitSteps(musicRow));
+    }
+
+    static int LitSteps(GameObject row)
+    {
+        var bars = row.GetComponent<VolumeBars>()!;
+        return bars.steps.Count(s => s.color == bars.onColor);
     }
 
     [Fact]
