@@ -115,6 +115,12 @@ public sealed class RaylibBackend : IBackend
         _nextFrameAt = _lastFrame;
     }
 
+    /// <summary>
+    /// What to do at once if the window is destroyed from outside (the quit save and the end of the
+    /// process, without touching the window again); without it the next frame reports a close.
+    /// </summary>
+    public static void OnWindowLost(Action leaveNow) => X11ErrorTrap.LeaveNow = leaveNow;
+
     /// <summary>The TrueType file all text uses; null when raylib's built-in font stands in.</summary>
     public string? FontPath { get; }
 

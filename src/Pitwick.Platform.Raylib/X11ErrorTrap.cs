@@ -7,7 +7,9 @@ namespace Pitwick.Platform.Raylib;
 /// Xlib's default error handler ends the process on the spot. A window destroyed from outside (a
 /// window manager's kill, the end of a session) makes every later draw fail with BadDrawable or
 /// BadWindow, so the game would die without its quit save. This handler only notes the error; the
-/// backend then reports a close and the game leaves by its normal path. Linux on X11 only.
+/// backend then reports a close and the game leaves by its normal path. Where the game has said how
+/// to leave at once (<see cref="LeaveNow"/>), that runs from the handler instead: the GL driver may
+/// go on with the dead window's answers and crash before the frame ends. Linux on X11 only.
 /// </summary>
 internal static unsafe class X11ErrorTrap
 {
@@ -19,6 +21,9 @@ internal static unsafe class X11ErrorTrap
     // error_code (byte), request_code (byte), minor_code (byte).
     const int ErrorCodeOffset = 32, RequestCodeOffset = 33;
     const byte BadWindow = 3, BadDrawable = 9;
+
+    /// <summary>Runs once from the handler when the window is gone: the quit save, then the end of the process. It must not return.</summary>
+    public static Action? LeaveNow { get; set; }
 
     /// <summary>True once the X server has said the window's drawable is gone.</summary>
     public static bool WindowLost => s_windowLost;
@@ -54,8 +59,13 @@ internal static unsafe class X11ErrorTrap
         // A lost window fails every draw until the game is out: the first error of a kind is logged.
         if (code is BadWindow or BadDrawable)
         {
-            if (!s_windowLost) s_log?.Warning($"the window was destroyed from outside (X error {code}, request {request}); the game saves and quits");
+            bool first = !s_windowLost;
             s_windowLost = true;
+            if (first)
+            {
+                s_log?.Warning($"the window was destroyed from outside (X error {code}, request {request}); the game saves and quits");
+                LeaveNow?.Invoke();
+            }
         }
         else if (Interlocked.Increment(ref s_errors) == 1)
         {

@@ -68,7 +68,7 @@ public class FileOps
             }
 
             string? problem = fsync(fd) != 0 ? "fsync failed, errno " + Marshal.GetLastPInvokeError() : null;
-            close(fd);
+            if (close(fd) != 0) problem ??= "close failed, errno " + Marshal.GetLastPInvokeError();
             return problem;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -77,7 +77,7 @@ public class FileOps
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", SetLastError = true)]

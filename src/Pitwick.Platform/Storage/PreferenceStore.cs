@@ -25,7 +25,7 @@ public enum PreferenceSource
 /// write is atomic and keeps the file it replaces as <c>prefs.json.bak</c>.
 /// Main thread only.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
 
@@ -48,6 +48,13 @@ public sealed class PreferenceStore
 
     // False while the main file on disk is damaged: copying it over the good backup would lose that backup.
     private bool _mainWorthBackingUp;
+
+    /// <summary>Lets go of the reused JSON writer; nothing is written.</summary>
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
+    }
 
     private PreferenceStore(string dataFolder, ILog log, IClock clock)
     {

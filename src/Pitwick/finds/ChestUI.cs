@@ -18,7 +18,7 @@ namespace Pitwick.Finds;
 public sealed class ChestUI : Component
 {
     // Type codes kept in a slot (the item index of a find uses another order).
-    internal int TypeOfChestWood = 0;
+    internal int TypeOfChestWood;
     internal int TypeOfChestGold = 1;
     internal int TypeOfChestIron = 2;
 

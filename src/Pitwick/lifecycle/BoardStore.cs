@@ -13,7 +13,7 @@ namespace Pitwick.Lifecycle;
 /// through the journal. Reads them back onto the board of <see cref="SpawnManager"/>, rebuilding
 /// the board from the piece files when the count cannot be trusted, and writes them.
 /// </summary>
-public sealed class BoardStore
+public sealed class BoardStore : IDisposable
 {
     readonly Scene _scene;
     readonly SpawnManager _board;
@@ -68,6 +68,8 @@ public sealed class BoardStore
         if (Prefs.Writer == _boardWriter) Prefs.Writer = null;
         _boardWriter = null;
     }
+
+    public void Dispose() => CloseWriter();
 
     string PieceFileName(int i)
     {

@@ -92,6 +92,17 @@ public static class Launcher
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
             var runner = session.Runner;
             stop.Attach(runner);
+            if (backend is RaylibBackend)
+            {
+                // The window is gone under the frame: save and end here, before the driver trips over it.
+                RaylibBackend.OnWindowLost(() =>
+                {
+                    runner.Quit();
+                    log.Info($"Pitwick quits; {(session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame ? "the game is saved" : "nothing was saved")}");
+                    log.Dispose();
+                    ProcessEnd.Now(ExitOk);
+                });
+            }
             try
             {
                 if (launch.Headless) RunHeadless(runner, launch.Seconds ?? 0f);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Pitwick.Lifecycle;
 using Pitwick.Platform.SceneGraph;
@@ -223,7 +224,7 @@ public sealed class LocalizationManager : Component
         foreach (char c in value.Length > 64 ? value[..64] : value)
         {
             if (c is '"' or '\\') sb.Append('\\').Append(c);
-            else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
             else sb.Append(c);
         }
         if (value.Length > 64) sb.Append("...");

@@ -168,7 +168,7 @@ public class SceneOrderTests
         AddProbe(t.Scene, journal, "b");
         t.Scene.Quit();
         t.Scene.Quit();
-        Assert.Equal(2, journal.Count(j => j.EndsWith(".quit")));
+        Assert.Equal(2, journal.Count(j => j.EndsWith(".quit", StringComparison.Ordinal)));
     }
 
     [Fact]

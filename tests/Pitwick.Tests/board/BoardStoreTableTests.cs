@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitwick.Lifecycle;
 
 namespace Pitwick.Tests.Board;
@@ -11,7 +12,7 @@ public class BoardStoreTableTests
     [InlineData("1:0,2:1,3:2,4:3,5:4,6:5,7:6,8:7")]
     public void What_the_store_writes_it_reads_back_one_piece_a_cell(string board)
     {
-        var wanted = board.Length == 0 ? [] : board.Split(',').Select(p => p.Split(':')).Select(p => (Cell: int.Parse(p[0]), Level: int.Parse(p[1]))).ToList();
+        var wanted = board.Length == 0 ? [] : board.Split(',').Select(p => p.Split(':')).Select(p => (Cell: int.Parse(p[0], CultureInfo.InvariantCulture), Level: int.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
         using var f = new BoardFixture();
         foreach (var (cell, level) in wanted) f.Place(cell, level, MathF.Pow(3, level));
         f.Settle();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitwick.Economy;
 using Pitwick.Lifecycle;
 using Pitwick.Platform.Graphics;
@@ -291,7 +292,7 @@ public class PrestigeTests
         Assert.Equal(label, p.CurrentBoostMinerToken.text);
         Assert.Empty(f.W.Spawn._dirts);
         f.Host.RunSeconds(0.6f);
-        Assert.Equal(tokens.ToString(), p.CountMinerToken.text);
+        Assert.Equal(tokens.ToString(CultureInfo.InvariantCulture), p.CountMinerToken.text);
         Assert.Equal(multiplier, SpawnedValue(f), 3);
     }
 

@@ -135,7 +135,7 @@ public class BoosterTests
         using var _ = f;
         var e = f.W.Events;
         Play(f, climb);
-        var running = climb.EndsWith("x5") ? e.x5BoostButt : climb.EndsWith("x3") ? e.x3BoostButt : e.x2BoostButt;
+        var running = climb.EndsWith("x5", StringComparison.Ordinal) ? e.x5BoostButt : climb.EndsWith("x3", StringComparison.Ordinal) ? e.x3BoostButt : e.x2BoostButt;
         Assert.True(Mark(running));
 
         EndRunningRung(f);

@@ -18,7 +18,7 @@ public class MultiplierTimingTests
     sealed record Change(string Name, float Factor, Action<BoardFixture> Prepare, int Lead, Action<BoardFixture> Arm, Func<BoardFixture, bool> Done)
     {
         /// <summary>An income booster ends with a HUD tick of its own, so its moment is a tick.</summary>
-        public bool AtTick => Name.EndsWith(" end") && Name != "x100 end";
+        public bool AtTick => Name.EndsWith(" end", StringComparison.Ordinal) && Name != "x100 end";
     }
 
     // Frames from the arming of ×100 to its end: its factor comes after 20 and is on the pieces after 24.

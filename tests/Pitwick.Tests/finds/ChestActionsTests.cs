@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitwick.Finds;
 
 namespace Pitwick.Tests.Finds;
@@ -44,7 +45,7 @@ public class ChestActionsTests
         if (!placed) return;
         Assert.Equal((type, countdown, false), (c.ChestsList1TYPE[full], c.ChestsList1Timer[full], c.TimerChestIsOn[full]));
         Assert.True(c.List1.ActiveSelf);
-        Assert.Equal((have - 1).ToString(), new[] { c.WoodChestCountText, c.IronChestCountText, c.GoldChestCountText }[kind].text);
+        Assert.Equal((have - 1).ToString(CultureInfo.InvariantCulture), new[] { c.WoodChestCountText, c.IronChestCountText, c.GoldChestCountText }[kind].text);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitwick.Finds;
 
 namespace Pitwick.Tests.Finds;
@@ -60,7 +61,7 @@ public class ChestLabelsTests
 
         labels.Tick();
         Assert.Equal(wanted, c.PleaseCheckMyBump);
-        Assert.Equal(wooden.ToString(), c.WoodChestCountText.text);
+        Assert.Equal(wooden.ToString(CultureInfo.InvariantCulture), c.WoodChestCountText.text);
 
         for (int s = 0; s < 6; s++) slots.Place(0, 3600f, running: false);
         labels.Tick();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitwick.Finds;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.Services;
@@ -221,7 +222,7 @@ public class ChestTests
         c.ChestIsOpen[0] = open;
         f.OpenPanel();
         Assert.Equal(label, f.ActionText(0));
-        Assert.Equal(keys.ToString(), c.textKeyCount.text);
+        Assert.Equal(keys.ToString(CultureInfo.InvariantCulture), c.textKeyCount.text);
     }
 
     [Fact]

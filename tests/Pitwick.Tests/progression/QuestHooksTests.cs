@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitwick.Progression;
 using Pitwick.Tests.Board;
 
@@ -23,9 +24,9 @@ public class QuestHooksTests
         switch (parts[0])
         {
             case "merge": hooks.Merge(); break;
-            case "coins": hooks.NatureCoins(int.Parse(parts[1])); break;
+            case "coins": hooks.NatureCoins(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
             case "bars": hooks.Bars(); break;
-            default: hooks.One(int.Parse(parts[1])); break;
+            default: hooks.One(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
         }
         for (int i = 0; i < 10; i++) Assert.Equal(quests.Contains(i) ? amount : 0f, q.CurrExpList[i]);
     }

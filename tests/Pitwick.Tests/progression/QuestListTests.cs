@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitwick.Progression;
 using Pitwick.Tests.Board;
 
@@ -63,7 +64,7 @@ public class QuestListTests
         var list = new QuestList(q, new QuestProgress(q));
         foreach (var item in reached.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            int quest = int.Parse(item.TrimEnd('c'));
+            int quest = int.Parse(item.TrimEnd('c'), CultureInfo.InvariantCulture);
             if (item.EndsWith('c')) (q.LvlCellList[quest], q.IsComplete[quest]) = (QuestUI.MaxLevel, true);
             q.CurrExpList[quest] = q.MaxExpList[quest];
         }

@@ -69,7 +69,7 @@ public class SceneReferencesTests
     sealed class Wired : Component
     {
         public Label Caption = null!;
-        public Label? Hint = null;
+        public Label? Hint { get; set; }
         [SetInStart] public Label FilledWhenStarted = null!;
         public GameObject Panel { get; set; } = null!;
         public List<Button> Buttons = [];

@@ -248,7 +248,7 @@ internal static class EffectSounds
         Noise(buf, rng, 0, 0.0005, 0.006, 0.05, NoiseFilter.High, 1500, 0.7, 0.9);
         Strike(buf, 0.0005, 1050, 0.55, 0.35, AnvilModes, 0.0005);
         // A twin a little off pitch makes the ring shimmer the way a real block beats.
-        Strike(buf, 0.0005, 1051.8, 0.2, 0.3, AnvilModes[..3], 0.0005);
+        Strike(buf, 0.0005, 1051.8, 0.2, 0.3, AnvilModes.AsSpan(0, 3), 0.0005);
         Ring(buf, 0, 260, 0.4, 0.08, 0.001);
         Glide(buf, 0, 140, 90, 0.04, 0.5, 0.001, 0.03, 0.2, PureTone);
         return Finish("hammerMetal", buf, EffectPeakDb, fadeOut: 0.15);

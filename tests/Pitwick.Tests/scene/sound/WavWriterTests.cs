@@ -5,7 +5,7 @@ using Pitwick.Sound;
 
 namespace Pitwick.Tests.Sound;
 
-public class WavWriterTests : IDisposable
+public sealed class WavWriterTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pitwick-wav-" + Guid.NewGuid().ToString("N"));
 
