@@ -56,6 +56,7 @@ public sealed partial class GoogleServices
     /// <summary>Applies a cloud record to the game, in the order of the cloud load.</summary>
     public void LoadData_sv(SavePar sv)
     {
+        SaveToolsUI.Before(this, SaveTools.RestoreCause.CloudLoad);
         // A record built in code has not been through the reader: hold it to the table too.
         var notes = new SavedNotes();
         SavedFieldTable.Hold(sv, ref notes);

@@ -30,6 +30,7 @@ public static partial class GameScene
         twice.onClick.RemoveAllListeners();
         Localize(twice.gameObject.GetComponentInChildren<Label>()!, "offline.collect_double");
         spawn.ButtAFK = new Button?[] { collect, twice };
+        SaveToolsBuilder.AddWelcomeReport(scene, body);
         spawn.afkPanel = panel;
         panel.SetActive(false);
         return panel;
