@@ -154,6 +154,10 @@ public sealed class SaveToolsUI : Component
     {
         var record = new SavePar();
         _spawn.CopyToRecord(record);
+        // A value the game could not load again is held in range here, so every export can be imported.
+        var notes = new SavedNotes();
+        SavedFieldTable.Hold(record, ref notes);
+        if (notes.Text is { } held) Scene.Log.Warning($"the game as it stands has values outside their range, held for the {cause} copy: {held}");
         var board = new int?[ExportDocument.Cells];
         foreach (var piece in _spawn._dirts)
         {

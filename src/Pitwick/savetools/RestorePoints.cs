@@ -55,9 +55,9 @@ public sealed class RestorePoints(string dataFolder, ILog log)
         try
         {
             if (!Directory.Exists(Folder)) return [];
-            var names = Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p))).ToList();
-            names.Sort(StringComparer.Ordinal);
-            return names;
+            // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
+            return Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
+                .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
