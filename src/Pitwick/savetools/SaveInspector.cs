@@ -72,6 +72,12 @@ public static class SaveInspector
             o["language"] = doc.Language;
             return o;
         }
+        if (IsRecordText(bytes))
+        {
+            o["kind"] = "record";
+            AddChecked(o, Encoding.UTF8.GetString(bytes));
+            return o;
+        }
         if (PreferenceStore.IsReadable(bytes))
         {
             o["kind"] = "preferences";
@@ -79,13 +85,6 @@ public static class SaveInspector
             o["keys"] = new JsonArray(prefs.RootElement.EnumerateObject().Select(p => (JsonNode?)p.Name).ToArray());
             if (prefs.RootElement.TryGetProperty(SpawnManager.SaveKey, out var rec) && rec.ValueKind == JsonValueKind.String)
                 AddChecked(o, rec.GetString()!);
-            return o;
-        }
-        string text = Encoding.UTF8.GetString(bytes);
-        if (text.TrimStart().StartsWith('{'))
-        {
-            o["kind"] = "record";
-            AddChecked(o, text);
             return o;
         }
         if (BoardRecordFormat.TryReadPiece(bytes, out var piece, out string pieceProblem))
@@ -104,6 +103,14 @@ public static class SaveInspector
         o["kind"] = "unknown";
         o["problem"] = "it is neither an export file, a preference file, a record text nor a board file (as a board piece: " + pieceProblem + ")";
         return o;
+    }
+
+    // A kept record text names the record's members; a preference file names its keys.
+    static bool IsRecordText(byte[] bytes)
+    {
+        if (!StrictJsonFile.TryParseObject(bytes, handEdited: false, out var doc, out _))
+            return bytes.Length > 0 && bytes[0] == (byte)'{' && Encoding.UTF8.GetString(bytes).Contains("\"_moneyScore\"", StringComparison.Ordinal);
+        using (doc) return doc.RootElement.EnumerateObject().Any(p => SavedFieldTable.IndexOf(p.Name) >= 0);
     }
 
     static void AddChecked(JsonObject o, string json)
