@@ -83,6 +83,8 @@ public sealed class GameHost
         _session.World.Spawn.WriteBoardFilesAtOnce = true;
         // Tests begin with a usable screen; a test of the start curtain turns it back on before the first frame.
         _session.World.Smithy.StartCurtain = false;
+        // The machine's count of the time closed moves with the test's clock, as a real one moves with the real clock.
+        if (_session.SaveTools is { } tools) tools.Uptime = () => ("test host", Clock.UtcNow.Ticks / TimeSpan.TicksPerMillisecond);
     }
 
     /// <summary>The save tools of the running game.</summary>
