@@ -41,6 +41,9 @@ public sealed class SaveToolsUI : Component
     /// <summary>The lines of the report on the income panel of the time away.</summary>
     public Label WelcomeReport = null!;
 
+    /// <summary>Makes room for the rows in Settings once every part of the panel is there.</summary>
+    internal Action? LayOut;
+
     /// <summary>Where the machine's uptime comes from; tests give their own.</summary>
     internal Func<(string Boot, long Milliseconds)?> Uptime = MachineUptime;
 
@@ -65,6 +68,12 @@ public sealed class SaveToolsUI : Component
     bool Writes => !_spawn.ResetNextGame;
 
     string T(string key) => _localization.GetLocalizedValue(key) ?? key;
+
+    protected override void Awake()
+    {
+        LayOut?.Invoke();
+        LayOut = null;
+    }
 
     protected override void Start()
     {
@@ -272,12 +281,13 @@ public sealed class SaveToolsUI : Component
         OpenList(T("savetools.restore_title"), T("savetools.no_points"));
     }
 
-    /// <summary>"2026-12-23 12:00 · prestige · 1.5M · Lv 12 Emerald".</summary>
+    /// <summary>"2026-12-23 12:00 · before prestige · 1.5M · Emerald": the time, the cause, the money, the highest mineral reached.</summary>
     internal string PointText(RestorePoints.Point p)
     {
         string when = p.Time.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         return when + " · " + T("savetools.cause_" + p.Cause) + " · " + Economy.FormatNumsHelper.FormatNum(p.Money)
-            + " · " + string.Format(CultureInfo.InvariantCulture, T("savetools.mineral"), p.HighestMineral + 1);
+            + " · " + Progression.GalleryUI.NameOf(p.HighestMineral + 1, _localization.CurrentLanguage,
+                string.Format(CultureInfo.InvariantCulture, T("savetools.mineral"), p.HighestMineral + 1));
     }
 
     public IReadOnlyList<string> ListedTexts => _items.Select(i => i.Text).ToList();

@@ -41,8 +41,16 @@ public sealed class GameSession
         var doc = SaveTools!.PendingLoad!;
         var cells = World.Cells.Select(c => c.Position).ToArray();
         Runner.Quit();
+        // The game that quits must not go on sounding beside the one that starts (a loop would never end).
+        foreach (var root in Scene.Roots) Silence(root);
         SaveTools.WritePending(doc, cell => cells[cell - 1]);
         return _again();
+    }
+
+    static void Silence(GameObject go)
+    {
+        foreach (var source in go.Components.OfType<Platform.Audio.AudioSource>()) source.Stop();
+        foreach (var child in go.Children) Silence(child);
     }
 
     /// <param name="beforeReferenceCheck">For tests: changes the built scene before its references are checked.</param>

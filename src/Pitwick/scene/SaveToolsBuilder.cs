@@ -15,7 +15,7 @@ namespace Pitwick.SceneSetup;
 internal static class SaveToolsBuilder
 {
     // The Settings panel grows by this much to take the rows.
-    const float SettingsGrowth = 340f;
+    const float SettingsGrowth = 360f;
     const int Panel = 50, Dialog = 80;
     static readonly Color Ink = new(255, 244, 220);
     static readonly Color Gold = new(255, 214, 90);
@@ -33,28 +33,41 @@ internal static class SaveToolsBuilder
         return tools;
     }
 
-    /// <summary>Adds the rows to the Settings panel (made taller for them, its close button moved below them) and builds the list panel.</summary>
+    /// <summary>
+    /// Adds the rows to the Settings panel, in a band between the language buttons and the cloud's
+    /// corner, and builds the list panel. The panel grows for the band once the scene is complete
+    /// (the cloud adds its corner after this), so everything above moves up and everything below down.
+    /// </summary>
     public static void AddToSettings(Scene scene, GameObject ui, GameObject settings, Button close, Sprite? buttonSprite)
     {
         var tools = ToolsOf(scene);
-        settings.Size += new Vector2(0f, SettingsGrowth);
-        foreach (var child in settings.Children.ToList())
-            if (child != close.gameObject) child.LocalPosition += new Vector3(0f, SettingsGrowth / 2f, 0f);
-        var closeAt = close.gameObject.LocalPosition;
-        close.gameObject.LocalPosition = new Vector3(closeAt.X, closeAt.Y - SettingsGrowth / 2f, closeAt.Z);
-
-        float top = -250f + SettingsGrowth / 2f;
-        Localize(Text(scene, "SaveCaption", settings, new Vector2(0, top - 110f), new Vector2(760f, 70f), "Saved game", 48f, Ink, Panel + 2), "savetools.caption");
-        float row = top - 210f;
-        MakeButton(scene, settings, "Export", new Vector2(-290f, row), new Vector2(270f, 100f), "Export", "savetools.export", buttonSprite, () => tools.ExportNow());
-        MakeButton(scene, settings, "Import", new Vector2(0f, row), new Vector2(270f, 100f), "Import", "savetools.import", buttonSprite, tools.OpenImportList);
-        MakeButton(scene, settings, "Restore", new Vector2(290f, row), new Vector2(270f, 100f), "Restore", "savetools.restore", buttonSprite, tools.OpenRestoreList);
-        tools.UndoButton = MakeButton(scene, settings, "UndoPrestige", new Vector2(0f, row - 115f), new Vector2(560f, 90f), "Undo last prestige",
+        var rows = scene.CreateObject("SaveRows", settings);
+        rows.LocalPosition = new Vector3(0f, BandY, 0f);
+        Localize(Text(scene, "SaveCaption", rows, new Vector2(0, 130f), new Vector2(760f, 70f), "Saved game", 48f, Ink, Panel + 2), "savetools.caption");
+        MakeButton(scene, rows, "Export", new Vector2(-290f, 35f), new Vector2(270f, 100f), "Export", "savetools.export", buttonSprite, () => tools.ExportNow());
+        MakeButton(scene, rows, "Import", new Vector2(0f, 35f), new Vector2(270f, 100f), "Import", "savetools.import", buttonSprite, tools.OpenImportList);
+        MakeButton(scene, rows, "Restore", new Vector2(290f, 35f), new Vector2(270f, 100f), "Restore", "savetools.restore", buttonSprite, tools.OpenRestoreList);
+        tools.UndoButton = MakeButton(scene, rows, "UndoPrestige", new Vector2(0f, -75f), new Vector2(560f, 90f), "Undo last prestige",
             "savetools.undo_prestige", buttonSprite, () => tools.UndoLastPrestige(), face: new Color(150, 96, 30));
         tools.UndoButton.gameObject.SetActive(false);
-        tools.Status = Text(scene, "SaveStatus", settings, new Vector2(0f, row - 205f), new Vector2(840f, 80f), "", 30f, Gold, Panel + 2);
+        tools.Status = Text(scene, "SaveStatus", rows, new Vector2(0f, -152f), new Vector2(840f, 50f), "", 30f, Gold, Panel + 2);
+        tools.LayOut = () => MakeRoom(settings, rows);
 
         BuildList(scene, ui, tools, buttonSprite);
+    }
+
+    // Between the language buttons (their lower edge at -305) and the cloud's status line (-313).
+    const float BandY = -309f;
+
+    static void MakeRoom(GameObject settings, GameObject rows)
+    {
+        settings.Size += new Vector2(0f, SettingsGrowth);
+        foreach (var child in settings.Children)
+        {
+            if (child == rows) continue;
+            float shift = child.LocalPosition.Y > BandY ? SettingsGrowth / 2f : -SettingsGrowth / 2f;
+            child.LocalPosition += new Vector3(0f, shift, 0f);
+        }
     }
 
     static void BuildList(Scene scene, GameObject ui, SaveToolsUI tools, Sprite? buttonSprite)

@@ -166,6 +166,25 @@ public class SaveToolsRoundTripTests
         Assert.True(ExportFile.TryRead(point, out var doc, out var problem), problem);
         Assert.Equal(4, doc.PieceCount);
         Assert.Equal(123_456f, doc.Record._moneyScore);
+
+        // The list shows it; a "no" keeps the game, a "yes" goes back to it and keeps the game it replaces.
+        host.World.Money.moneyScore = 5f;
+        var tools = host.SaveTools;
+        tools.OpenRestoreList();
+        string row = Assert.Single(tools.ListedTexts);
+        Assert.Contains(" · после отсутствия · ", row);
+        Assert.EndsWith(" · Кобальтокальцит", row); // the highest mineral reached, level 12
+        tools.Choose(0);
+        tools.ConfirmNo();
+        host.Step();
+        Assert.Same(tools, host.SaveTools);
+        tools.Choose(0);
+        Assert.Contains(row, tools.ConfirmText.text);
+        tools.ConfirmYes();
+        host.Step();
+        Assert.NotSame(tools, host.SaveTools);
+        Assert.Equal(123_456f, host.World.Money.moneyScore, 1f);
+        Assert.EndsWith("-restore.json", new RestorePoints(f.Dir.Path, host.Log).Names()[^1]);
         host.Quit();
     }
 

@@ -31,7 +31,7 @@ public class WelcomeBackTests
         // Chests run while away; boosters wait.
         { 2 * Hour, 1, 2, [], null, ["2 h away; 30 min counted — the offline upgrade counts more", "Chests finished while you were away: 2"] },
         { 5 * Min, 0, 0, [new("welcome.booster_x2", 240), new("welcome.booster_automerge", 600)], null,
-            ["5 min away; all of it counted", "Boosters wait while the game is closed: x2 4 min, auto merge 10 min left"] },
+            ["5 min away; all of it counted", "Boosters wait while the game is closed: income x2 4 min, auto merge 10 min left"] },
         // The clock set back: nothing counted, and nothing else is claimed.
         { -2 * Hour, 3, 1, [new("welcome.booster_x5", 60)], null, ["The clock is 2 h behind the last save: no time away is counted"] },
         // The clock ran ahead of the machine's own count of the time closed.
@@ -76,7 +76,7 @@ public class WelcomeBackTests
         host.Step();
 
         Assert.True(host.World.Spawn.afkPanel.ActiveSelf);
-        Assert.Equal("3 h away; 15 min counted — the offline upgrade counts more\nChests finished while you were away: 1\nBoosters wait while the game is closed: x3 5 min left",
+        Assert.Equal("3 h away; 15 min counted — the offline upgrade counts more\nChests finished while you were away: 1\nBoosters wait while the game is closed: income x3 5 min left",
             host.SaveTools.WelcomeReport.text);
         host.World.Localization.LoadLocalizedText(Pitwick.Services.LocalizationManager.Russian);
         Assert.StartsWith("Тебя не было 3 ч;", host.SaveTools.WelcomeReport.text);
