@@ -258,9 +258,8 @@ public sealed class SaveToolsUI : Component
     /// <summary>Called by the session once this game has quit: writes the waiting game into the data folder.</summary>
     internal void WritePending(ExportDocument doc, Func<int, System.Numerics.Vector3> cellPosition)
     {
-        // The loaded game starts now: it is not paid a second time for the time before its export.
-        string now = Scene.Clock.UtcNow.ToString(SpawnManager.LastPlayedFormat, CultureInfo.InvariantCulture);
-        if (!StoredGameFiles.TryWrite(Scene.Services.DataFolder, doc, Scene.Log, Scene.Clock, cellPosition, now, out string? problem))
+        // The loaded game goes on from this moment: with no last-played time, no time away is offered for it.
+        if (!StoredGameFiles.TryWrite(Scene.Services.DataFolder, doc, Scene.Log, Scene.Clock, cellPosition, null, out string? problem))
             Scene.Log.Error($"the loaded game could not be written ({problem}); the game before it goes on");
         PendingLoad = null;
     }

@@ -55,7 +55,7 @@ public static class SaveCommands
             var before = StoredGameFiles.ToDocument(StoredGameFiles.Read(folder), DateTime.UtcNow, RestoreCause.Import, out _);
             if (before is not null && new RestorePoints(folder, log).Take(before) is null)
                 return Refuse("the restore point of the game in the folder could not be written; nothing was imported");
-            if (!StoredGameFiles.TryWrite(folder, doc, log, SystemClock.Instance, null, null, out problem))
+            if (!StoredGameFiles.TryWrite(folder, doc, log, SystemClock.Instance, null, doc.LastPlayed, out problem))
                 return Refuse($"the game could not be written into {folder} ({problem})");
             log.Info($"imported {path} into {folder}");
             Console.WriteLine($"imported {path} into {folder} ({doc.PieceCount} pieces on the board)" + (before is null ? "" : "; the game that was there is kept in restore/"));

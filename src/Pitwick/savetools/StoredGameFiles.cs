@@ -172,17 +172,18 @@ public static class StoredGameFiles
     /// Writes <paramref name="doc"/> as the stored game of <paramref name="folder"/>, the board and the
     /// preference file as one unit. The other preferences stay. Each piece is given the value of its
     /// level under the record's multipliers, and stands on its cell at <paramref name="cellPosition"/>
-    /// (a piece settles onto its cell a moment after the start in any case).
+    /// (a piece settles onto its cell a moment after the start in any case). <paramref name="lastPlayed"/>
+    /// is the last-played time to store, none when null.
     /// False with <paramref name="problem"/> when the files could not be written; the old ones then stay.
     /// </summary>
     public static bool TryWrite(string folder, ExportDocument doc, ILog log, IClock clock, Func<int, Vector3>? cellPosition,
-        string? lastPlayedOverride, out string? problem)
+        string? lastPlayed, out string? problem)
     {
         var prefs = PreferenceStore.Open(folder, log, clock);
         // From here an error line means the write did not happen whole.
         var errors = new ErrorCatcher(log);
         prefs.SetString(SpawnManager.SaveKey, SaveParJson.Write(doc.Record, errors.Error));
-        Set(prefs, SpawnManager.LastPlayedKey, lastPlayedOverride ?? doc.LastPlayed);
+        Set(prefs, SpawnManager.LastPlayedKey, lastPlayed);
         if (doc.DailyStreak is { } streak) prefs.SetInt(DailyReward.CurrentStreakKey, streak);
         else prefs.DeleteKey(DailyReward.CurrentStreakKey);
         Set(prefs, DailyReward.LastClaimTimeKey, doc.DailyLastClaim);

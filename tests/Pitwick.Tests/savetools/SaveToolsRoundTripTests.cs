@@ -86,6 +86,9 @@ public class SaveToolsRoundTripTests
         Assert.Equal(pieces, Pieces(host.World));
         Assert.Equal(keys, Keys(host));
         Assert.Equal(LocalizationManager.Russian, host.World.Localization.CurrentLanguage);
+        // It goes on from now: no income of a time away is offered for it.
+        Assert.False(host.World.Spawn.afkPanel.ActiveSelf);
+        Assert.Equal(0f, host.World.Spawn.OfflineOffer);
         // The fresh game it replaced is kept.
         var point = Assert.Single(new RestorePoints(other.Path, host.Log).Names());
         Assert.EndsWith("-import.json", point);
