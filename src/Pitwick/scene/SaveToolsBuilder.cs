@@ -51,9 +51,17 @@ internal static class SaveToolsBuilder
             "savetools.undo_prestige", buttonSprite, () => tools.UndoLastPrestige(), face: new Color(150, 96, 30));
         tools.UndoButton.gameObject.SetActive(false);
         tools.Status = Text(scene, "SaveStatus", rows, new Vector2(0f, -152f), new Vector2(840f, 50f), "", 30f, Gold, Panel + 2);
-        tools.LayOut = () => MakeRoom(settings, rows);
-
-        BuildList(scene, ui, tools, buttonSprite);
+        var (list, confirm) = BuildList(scene, ui, tools, buttonSprite);
+        tools.LayOut = () =>
+        {
+            MakeRoom(settings, rows);
+            // Esc closes the question first, then the list, before the Settings panel behind them.
+            if (scene.FindComponent<EscapeCloser>() is { } escape)
+            {
+                escape.AddPanel(list, tools.CloseList);
+                escape.AddPanel(confirm, tools.ConfirmNo);
+            }
+        };
     }
 
     // Between the language buttons (their lower edge at -305) and the cloud's status line (-313).
@@ -70,7 +78,7 @@ internal static class SaveToolsBuilder
         }
     }
 
-    static void BuildList(Scene scene, GameObject ui, SaveToolsUI tools, Sprite? buttonSprite)
+    static (GameObject List, GameObject Confirm) BuildList(Scene scene, GameObject ui, SaveToolsUI tools, Sprite? buttonSprite)
     {
         var panel = Rect(scene, "SaveList", ui, Vector2.Zero, new Vector2(1080f, 1920f), Shade, 0f, Dialog);
         panel.GetComponent<Image>()!.raycastTarget = true;
@@ -102,6 +110,7 @@ internal static class SaveToolsBuilder
         MakeButton(scene, box, "No", new Vector2(200f, -180f), new Vector2(340f, 100f), "No", "savetools.no", buttonSprite, tools.ConfirmNo, Dialog + 12);
         confirm.SetActive(false);
         panel.SetActive(false);
+        return (panel, confirm);
     }
 
     /// <summary>Puts the report's lines on the income panel of the time away, between the amount and the buttons (the panel grows for them).</summary>

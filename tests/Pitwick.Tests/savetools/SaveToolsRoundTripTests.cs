@@ -192,6 +192,31 @@ public class SaveToolsRoundTripTests
     }
 
     [Fact]
+    public void Esc_closes_the_question_then_the_list_then_the_settings_panel()
+    {
+        using var f = PlayedGame();
+        var tools = f.Host.SaveTools;
+        Assert.NotNull(tools.TakePoint(RestoreCause.Prestige));
+        f.Host.RunSeconds(GameScene.CurtainOutSeconds);
+        var settings = f.W.Events.panelSettings;
+        f.W.Events.OpenPanel(settings);
+        f.Host.RunSeconds(1.1f);
+        tools.OpenRestoreList();
+        tools.Choose(0);
+
+        f.Host.Press(Pitwick.Platform.Backend.Key.Escape);
+        Assert.False(tools.Confirm.ActiveSelf);
+        Assert.True(tools.ListPanel.ActiveSelf);
+        f.Host.Press(Pitwick.Platform.Backend.Key.Escape);
+        Assert.False(tools.ListPanel.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+        f.Host.Press(Pitwick.Platform.Backend.Key.Escape);
+        f.Host.RunSeconds(1.2f);
+        Assert.False(settings.ActiveSelf);
+        Assert.Same(tools, f.Host.SaveTools);
+    }
+
+    [Fact]
     public void The_twenty_first_point_drops_the_oldest_and_two_in_one_second_both_stay()
     {
         using var dir = new TempFolder();
