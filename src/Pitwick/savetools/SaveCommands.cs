@@ -13,7 +13,7 @@ namespace Pitwick.SaveTools;
 /// </summary>
 public static class SaveCommands
 {
-    /// <summary>The export or import was refused: the file or the stored game does not read, or the file could not be written. Nothing changed.</summary>
+    /// <summary>The subcommand was refused: the file or the stored game does not read, a path named does not exist, or the file could not be written. Nothing changed.</summary>
     public const int ExitRefused = 6;
 
     public static IEnumerable<Command> Build()
