@@ -125,7 +125,7 @@ public static partial class GameScene
 
         var close = ServiceButton(scene, panel, "Close", new Vector2(0, -430f), new Vector2(360f, 100f), "Close", buttonSprite, () => events.ClosePanel(panel));
         Localize(close.gameObject.GetComponentInChildren<Label>()!, "common.close");
-        SaveToolsBuilder.AddToSettings(scene, ui, panel, close, buttonSprite);
+        SaveToolsBuilder.AddToSettings(scene, ui, panel, buttonSprite);
 
         panel.SetActive(false);
         return (panel, close);

@@ -38,7 +38,7 @@ internal static class SaveToolsBuilder
     /// corner, and builds the list panel. The panel grows for the band once the scene is complete
     /// (the cloud adds its corner after this), so everything above moves up and everything below down.
     /// </summary>
-    public static void AddToSettings(Scene scene, GameObject ui, GameObject settings, Button close, Sprite? buttonSprite)
+    public static void AddToSettings(Scene scene, GameObject ui, GameObject settings, Sprite? buttonSprite)
     {
         var tools = ToolsOf(scene);
         var rows = scene.CreateObject("SaveRows", settings);
