@@ -22,6 +22,7 @@ public static class Program
         {
             dataDir, seed, devReset, demo, dev, headless, seconds, screenshot, after,
         };
+        foreach (var command in SaveTools.SaveCommands.Build()) root.Subcommands.Add(command);
         root.SetAction(parse =>
         {
             var launch = new Launch

@@ -229,6 +229,7 @@ public sealed class prestijeUI : Component
     /// <summary>Collects the uncollected coins into the income bonus and resets the board.</summary>
     public void GetPrestigeMethod()
     {
+        SaveToolsUI.Before(this, SaveTools.RestoreCause.Prestige);
         _questUI.ExpNatureCoin((int)Math.Clamp(_NatureCoinCount, 0f, 2e9f));
         _AllNatureCoinCount += _NatureCoinCount;
         _NatureCoinCount = 0f;
@@ -241,6 +242,7 @@ public sealed class prestijeUI : Component
     /// <summary>Trades every nature coin for a token (income ×10 for good) and resets the board.</summary>
     public void GetTokenMethod()
     {
+        SaveToolsUI.Before(this, SaveTools.RestoreCause.MinerToken);
         _MinerTokenCount += 1f;
         _PriceBuyToken *= 2f;
         _questUI.ExpToken();

@@ -77,6 +77,7 @@ public sealed class CloudRecord
     /// <summary>Applies a cloud record to the game, in the order of the cloud load.</summary>
     internal void Apply(SavePar sv)
     {
+        SaveToolsUI.Before(_cloud, SaveTools.RestoreCause.CloudLoad);
         // A record built in code has not been through the reader: hold it to the table too.
         var notes = new SavedNotes();
         SavedFieldTable.Hold(sv, ref notes);

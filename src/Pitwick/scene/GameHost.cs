@@ -18,7 +18,7 @@ public sealed class GameHost
 {
     public static readonly DateTime DefaultStart = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
-    readonly GameSession _session;
+    GameSession _session;
     readonly IWebGet? _web;
     readonly IRewardedAds? _ads;
 
@@ -35,10 +35,7 @@ public sealed class GameHost
         _ads = ads;
         _session = GameSession.Create(Backend, dataFolder, log, clock, new SeededRandom(seed), options, systemLanguage,
             web: web ?? FixedWebGet.Reachable(), ads: ads ?? new LocalAdvertPlayer());
-        // Tests look at the board files right after a save.
-        _session.World.Spawn.WriteBoardFilesAtOnce = true;
-        // Tests begin with a usable screen; a test of the start curtain turns it back on before the first frame.
-        _session.World.Smithy.StartCurtain = false;
+        Prepare();
         ThrowOnUnexpectedErrors();
     }
 
@@ -68,8 +65,30 @@ public sealed class GameHost
             Clock.Advance(TimeSpan.FromSeconds(HeadlessBackend.FixedFrame));
             _session.Runner.Frame(HeadlessBackend.FixedFrame);
             ThrowOnUnexpectedErrors();
+            if (_session.LoadPending) LoadPendingGame();
         }
     }
+
+    /// <summary>The session of the game loaded by an import or a restore point takes over, as in the window.</summary>
+    void LoadPendingGame()
+    {
+        _session = _session.LoadPendingGame();
+        Prepare();
+        ThrowOnUnexpectedErrors();
+    }
+
+    void Prepare()
+    {
+        // Tests look at the board files right after a save.
+        _session.World.Spawn.WriteBoardFilesAtOnce = true;
+        // Tests begin with a usable screen; a test of the start curtain turns it back on before the first frame.
+        _session.World.Smithy.StartCurtain = false;
+        // The machine's count of the time closed moves with the test's clock, as a real one moves with the real clock.
+        if (_session.SaveTools is { } tools) tools.Uptime = () => ("test host", Clock.UtcNow.Ticks / TimeSpan.TicksPerMillisecond);
+    }
+
+    /// <summary>The save tools of the running game.</summary>
+    public Lifecycle.SaveToolsUI SaveTools => _session.SaveTools!;
 
     /// <summary>Error lines containing one of <paramref name="fragments"/> are expected from now on.</summary>
     public GameHost ExpectErrors(params string[] fragments)

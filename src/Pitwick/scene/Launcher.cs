@@ -90,14 +90,14 @@ public static class Launcher
         {
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
-            var runner = session.Runner;
-            stop.Attach(runner);
+            int frames = (int)MathF.Ceiling((launch.Seconds ?? 0f) / HeadlessBackend.FixedFrame - 1e-4f);
             if (backend is RaylibBackend)
             {
                 // The window is gone under the frame: save and end here, before the driver trips over it.
+                // The closure sees the session that runs now, also after a loaded game took over.
                 RaylibBackend.OnWindowLost(() =>
                 {
-                    runner.Quit();
+                    session.Runner.Quit();
                     log.Info($"Pitwick quits; {(session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame ? "the game is saved" : "nothing was saved")}");
                     log.Dispose();
                     ProcessEnd.Now(ExitOk);
@@ -105,13 +105,20 @@ public static class Launcher
             }
             try
             {
-                if (launch.Headless) RunHeadless(runner, launch.Seconds ?? 0f);
-                else if (!RunWindow(runner, launch, log)) code = ExitScreenshot;
+                // An import or a restore point ends one game and starts the loaded one in its place.
+                while (true)
+                {
+                    stop.Attach(session.Runner);
+                    if (launch.Headless) frames = RunHeadless(session, frames);
+                    else if (!RunWindow(session, launch, log)) code = ExitScreenshot;
+                    if (!session.LoadPending || session.Runner.StopRequested || code != ExitOk) break;
+                    session = session.LoadPendingGame();
+                }
             }
             finally
             {
                 // The quit save runs on this thread, whatever ended the loop.
-                runner.Quit();
+                session.Runner.Quit();
                 saved = session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame;
             }
         }
@@ -121,17 +128,20 @@ public static class Launcher
         return code;
     }
 
-    static void RunHeadless(GameRunner runner, float seconds)
+    /// <summary>Runs up to <paramref name="frames"/> frames; the frames left when a loaded game is to take over.</summary>
+    static int RunHeadless(GameSession session, int frames)
     {
-        int frames = (int)MathF.Ceiling(seconds / HeadlessBackend.FixedFrame - 1e-4f);
-        for (int i = 0; i < frames && !runner.StopRequested; i++) runner.Frame(HeadlessBackend.FixedFrame);
+        var runner = session.Runner;
+        for (; frames > 0 && !runner.StopRequested && !session.LoadPending; frames--) runner.Frame(HeadlessBackend.FixedFrame);
+        return frames;
     }
 
     /// <summary>Runs frames until the window closes or a stop is asked; false when a screenshot was asked and could not be saved.</summary>
-    static bool RunWindow(GameRunner runner, Launch launch, ILog log)
+    static bool RunWindow(GameSession session, Launch launch, ILog log)
     {
+        var runner = session.Runner;
         var backend = runner.Backend;
-        while (!backend.CloseRequested && !runner.StopRequested)
+        while (!backend.CloseRequested && !runner.StopRequested && !session.LoadPending)
         {
             runner.Frame();
             if (launch.Screenshot is { } path && runner.Scene.Time.time >= launch.ScreenshotAfter)

@@ -32,6 +32,7 @@ internal static class OfflineBuilder
         twice.onClick.RemoveAllListeners();
         Localize(twice.gameObject.GetComponentInChildren<Label>()!, "offline.collect_double");
         spawn.ButtAFK = new Button?[] { collect, twice };
+        SaveToolsBuilder.AddWelcomeReport(scene, body);
         spawn.afkPanel = panel;
         panel.SetActive(false);
         return panel;

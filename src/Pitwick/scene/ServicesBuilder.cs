@@ -107,6 +107,7 @@ internal static class ServicesBuilder
 
         var close = ServiceButton(scene, panel, "Close", new Vector2(0, -430f), new Vector2(360f, 100f), "Close", buttonSprite, () => events.ClosePanel(panel));
         Localize(close.gameObject.GetComponentInChildren<Label>()!, "common.close");
+        SaveToolsBuilder.AddToSettings(scene, ui, panel, buttonSprite);
 
         panel.SetActive(false);
         return (panel, close);

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Pitwick.Platform.Services;
+
+namespace Pitwick.SaveTools;
+
+/// <summary>
+/// The restore points of a data folder: export files in <c>restore/</c>, named by the time and the
+/// cause ("2026-12-23T12-00-00Z-prestige.json"), so their names sort oldest first. The newest
+/// <see cref="Kept"/> are kept.
+/// </summary>
+public sealed class RestorePoints(string dataFolder, ILog log)
+{
+    public const string FolderName = "restore";
+    public const int Kept = 20;
+    const string NameTime = "yyyy-MM-dd'T'HH-mm-ss'Z'";
+
+    public string Folder { get; } = Path.Combine(dataFolder, FolderName);
+
+    /// <summary>One point as the list shows it.</summary>
+    public sealed record Point(string Path, DateTime Time, string Cause, float Money, int HighestMineral);
+
+    /// <summary>Writes a point for <paramref name="doc"/> and drops the oldest beyond <see cref="Kept"/>; the path, or null (logged) when it could not be written.</summary>
+    public string? Take(ExportDocument doc)
+    {
+        string stem = doc.ExportedAt.ToString(NameTime, CultureInfo.InvariantCulture) + "-" + doc.Cause;
+        string path = System.IO.Path.Combine(Folder, stem + ".json");
+        // Two points in one second (an import right after a prestige) both stay.
+        for (int n = 2; File.Exists(path); n++) path = System.IO.Path.Combine(Folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+        if (!ExportFile.TryWrite(path, doc, log, out string? problem))
+        {
+            log.Error($"the restore point {path} could not be written: {problem}");
+            return null;
+        }
+        log.Info($"restore point taken before {doc.Cause}: {path}");
+        Prune();
+        return path;
+    }
+
+    void Prune()
+    {
+        var names = Names();
+        for (int i = 0; i < names.Count - Kept; i++)
+        {
+            try { File.Delete(names[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"the old restore point {names[i]} could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The point files, oldest first.</summary>
+    public List<string> Names()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return [];
+            // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
+            return Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
+                .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the restore points in {Folder} could not be listed: {e.Message}");
+            return [];
+        }
+    }
+
+    static bool IsPointName(string name) =>
+        name.Length > NameTime.Length && DateTime.TryParseExact(name[..20], NameTime, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _);
+
+    /// <summary>The points that read, newest first; one that does not is named in a warning and left out.</summary>
+    public List<Point> List()
+    {
+        var points = new List<Point>();
+        var names = Names();
+        for (int i = names.Count - 1; i >= 0; i--)
+        {
+            if (!ExportFile.TryRead(names[i], out var doc, out string? problem))
+            {
+                log.Warning($"the restore point {names[i]} cannot be read ({problem}); it is not offered");
+                continue;
+            }
+            points.Add(new Point(names[i], doc.ExportedAt, doc.Cause, doc.Record._moneyScore, doc.Record._MaxSeeLvlDirt));
+        }
+        return points;
+    }
+
+    /// <summary>The newest point taken for <paramref name="cause"/> at or after <paramref name="since"/>, or null.</summary>
+    public string? Newest(string cause, DateTime since)
+    {
+        var names = Names();
+        for (int i = names.Count - 1; i >= 0; i--)
+        {
+            string name = System.IO.Path.GetFileNameWithoutExtension(names[i]);
+            var time = DateTime.ParseExact(name[..20], NameTime, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+            if (time < StoredGameFiles.TruncateToSecond(since)) return null;
+            string rest = name[21..];
+            if (rest == cause || rest.StartsWith(cause + "-", StringComparison.Ordinal)) return names[i];
+        }
+        return null;
+    }
+}
+
+/// <summary>The player's export files: <c>exports/</c> in the data folder.</summary>
+public sealed class ExportsFolder(string dataFolder, ILog log)
+{
+    public const string FolderName = "exports";
+
+    public string Folder { get; } = Path.Combine(dataFolder, FolderName);
+
+    /// <summary>A fresh name for an export made at <paramref name="now"/>.</summary>
+    public string NewPath(DateTime now)
+    {
+        string stem = "pitwick-" + now.ToString("yyyy-MM-dd'T'HH-mm-ss'Z'", CultureInfo.InvariantCulture);
+        string path = Path.Combine(Folder, stem + ".json");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+        return path;
+    }
+
+    /// <summary>The file names found there, newest name first.</summary>
+    public List<string> Names()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return [];
+            var names = Directory.GetFiles(Folder, "*.json").Select(p => Path.GetFileName(p)).ToList();
+            names.Sort(StringComparer.Ordinal);
+            names.Reverse();
+            return names;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the exports in {Folder} could not be listed: {e.Message}");
+            return [];
+        }
+    }
+
+    /// <summary>The full path of a listed name; null for anything that is not a plain file name there.</summary>
+    public string? PathOf(string name) =>
+        name.Length == 0 || name != Path.GetFileName(name) || name is "." or ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
+            ? null : Path.Combine(Folder, name);
+}

@@ -1,0 +1,238 @@
+using Pitwick.Lifecycle;
+using Pitwick.Progression;
+using Pitwick.SaveTools;
+using Pitwick.SceneSetup;
+using Pitwick.Services;
+using Pitwick.Tests.Board;
+using Pitwick.Tests.Platform;
+
+namespace Pitwick.Tests.SaveTools;
+
+public class SaveToolsRoundTripTests
+{
+    /// <summary>A game with something in every part: pieces of several levels, money, quests, chests, keys, a streak, Russian.</summary>
+    internal static BoardFixture PlayedGame(string? folder = null)
+    {
+        var f = new BoardFixture(seed: 7, folder: folder);
+        var w = f.W;
+        f.Place(1, level: 0);
+        f.Place(2, level: 3);
+        f.Place(7, level: 3);
+        f.Place(30, level: 12);
+        w.Money.moneyScore = 123_456f;
+        w.Money.moneyStaticCount = 99_000f;
+        w.Money.fossilsScore = 77f;
+        w.Money.CooperCount = 5f;
+        w.Chests._keyCount = 3;
+        w.Chests.WoodChestCount = 2;
+        w.Quests.LvlCellList[4] = 3;
+        w.Quests.CurrExpList[4] = 2.5f;
+        w.Upgrades.currLvlOffline = 4;
+        w.Level.CurrentEXP = 2f;
+        w.Prestige._AllNatureCoinCount = 12f;
+        w.Prestige.MnojitelNatureCoin = 12f * w.Upgrades.currIncreaseBoost / 100f + 1f;
+        w.Gallery.MaxSeeLvlDirt = 12;
+        w.Localization.LoadLocalizedText(LocalizationManager.Russian);
+        f.Host.Scene.Services.Prefs.SetInt(DailyReward.CurrentStreakKey, 2);
+        f.Host.Scene.Services.Prefs.SetString(DailyReward.LastClaimTimeKey, "2026-12-22T10:00:00Z");
+        w.Spawn.RescaleToCurrentMultipliers();
+        f.Host.RunSeconds(0.5f); // the pieces settle on their cells
+        return f;
+    }
+
+    static (int Cell, int Level, float Value)[] Pieces(GameWorld w) =>
+        w.Spawn._dirts.Select(p => (p.CellNumber, p._prefabLevel, p._currentValue)).OrderBy(p => p.CellNumber).ToArray();
+
+    static string RecordText(GameHost host)
+    {
+        var record = new SavePar();
+        host.World.Spawn.CopyToRecord(record);
+        return SaveParJson.Write(record);
+    }
+
+    static string?[] Keys(GameHost host)
+    {
+        var prefs = host.Scene.Services.Prefs;
+        return [prefs.GetInt(DailyReward.CurrentStreakKey, -1).ToString(System.Globalization.CultureInfo.InvariantCulture), prefs.GetString(DailyReward.LastClaimTimeKey, "none"),
+            prefs.GetString(LocalizationManager.LanguageKey, "none")];
+    }
+
+    [Fact]
+    public void Export_then_import_into_a_new_game_in_another_folder_gives_back_every_member_piece_and_key()
+    {
+        using var played = PlayedGame();
+        string? path = played.Host.SaveTools.ExportNow();
+        Assert.NotNull(path);
+        Assert.StartsWith(Path.Combine(played.Dir.Path, "exports", "pitwick-"), path);
+        string record = RecordText(played.Host);
+        var pieces = Pieces(played.W);
+        var keys = Keys(played.Host);
+        played.Host.Quit();
+
+        using var other = new TempFolder();
+        var host = GameHost.Start(other.Path);
+        host.Step();
+        Directory.CreateDirectory(Path.Combine(other.Path, "exports"));
+        File.Copy(path, Path.Combine(other.Path, "exports", "carried.json"));
+        host.SaveTools.OpenImportList();
+        Assert.Equal(["carried.json"], host.SaveTools.ListedTexts);
+        host.SaveTools.Choose(0);
+        Assert.True(host.SaveTools.Confirm.ActiveSelf);
+        host.SaveTools.ConfirmYes();
+        host.Step(); // the session hands over to the imported game
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(record, RecordText(host));
+        Assert.Equal(pieces, Pieces(host.World));
+        Assert.Equal(keys, Keys(host));
+        Assert.Equal(LocalizationManager.Russian, host.World.Localization.CurrentLanguage);
+        // It goes on from now: no income of a time away is offered for it.
+        Assert.False(host.World.Spawn.afkPanel.ActiveSelf);
+        Assert.Equal(0f, host.World.Spawn.OfflineOffer);
+        // The fresh game it replaced is kept.
+        var point = Assert.Single(new RestorePoints(other.Path, host.Log).Names());
+        Assert.EndsWith("-import.json", point);
+
+        // And the imported game is what the folder now holds.
+        var again = host.Restart();
+        again.Step();
+        again.RunSeconds(0.5f);
+        Assert.Equal(pieces, Pieces(again.World));
+        Assert.Equal(123_456f, again.World.Money.moneyScore);
+        again.Quit();
+    }
+
+    [Fact]
+    public void A_restore_point_is_taken_before_a_prestige_and_undo_last_prestige_brings_the_game_back_in_one_tap()
+    {
+        using var f = PlayedGame();
+        var w = f.W;
+        w.Prestige._NatureCoinCount = 4f;
+        f.Host.RunSeconds(SmithyBuilder.CurtainOutSeconds);
+        var pieces = Pieces(w);
+        float money = w.Money.moneyScore;
+
+        w.Prestige.GetPrestigeOnYesButt();
+        f.Host.RunSeconds(3f);
+        Assert.Empty(w.Spawn._dirts);
+        Assert.Equal(16f, w.Prestige._AllNatureCoinCount);
+        var point = Assert.Single(new RestorePoints(f.Dir.Path, f.Host.Log).Names());
+        Assert.EndsWith("-prestige.json", point);
+
+        w.Events.OpenPanel(w.Events.panelSettings);
+        f.Host.RunSeconds(1.5f);
+        var undo = f.Host.SaveTools.UndoButton;
+        Assert.True(undo.gameObject.ActiveInHierarchy);
+        f.Host.Tap(undo.gameObject);
+        f.Host.RunSeconds(0.5f);
+
+        Assert.Equal(pieces, Pieces(f.Host.World));
+        Assert.Equal(money, f.Host.World.Money.moneyScore);
+        Assert.Equal(4f, f.Host.World.Prestige._NatureCoinCount);
+        Assert.Equal(12f, f.Host.World.Prestige._AllNatureCoinCount);
+        // Undone once: the newest point is now the game it replaced, so the offer is gone.
+        f.Host.RunSeconds(1.1f);
+        Assert.False(f.Host.SaveTools.UndoButton.gameObject.ActiveSelf);
+        Assert.Null(f.Host.SaveTools.UndoablePrestige());
+    }
+
+    [Fact]
+    public void Undo_last_prestige_is_offered_for_ten_minutes_and_a_restore_point_comes_before_a_miner_token()
+    {
+        using var f = PlayedGame();
+        var w = f.W;
+        w.Prestige._NatureCoinCount = 1f;
+        w.Prestige.GetPrestigeMethod();
+        f.Host.RunSeconds(2f);
+        Assert.NotNull(f.Host.SaveTools.UndoablePrestige());
+        f.Host.Clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.Null(f.Host.SaveTools.UndoablePrestige());
+
+        w.Prestige._AllNatureCoinCount = 1000f;
+        w.Prestige.GetTokenMethod();
+        f.Host.RunSeconds(2f);
+        Assert.EndsWith("-token.json", new RestorePoints(f.Dir.Path, f.Host.Log).Names()[^1]);
+        Assert.Null(f.Host.SaveTools.UndoablePrestige());
+    }
+
+    [Fact]
+    public void A_start_after_more_than_twelve_hours_away_takes_a_restore_point_of_the_stored_game()
+    {
+        using var f = PlayedGame();
+        var host = f.Host.Restart(away: TimeSpan.FromHours(11));
+        host.Step();
+        Assert.Empty(new RestorePoints(f.Dir.Path, host.Log).Names());
+        host = host.Restart(away: TimeSpan.FromHours(13));
+        host.Step();
+        var point = Assert.Single(new RestorePoints(f.Dir.Path, host.Log).Names());
+        Assert.EndsWith("-absence.json", point);
+        Assert.True(ExportFile.TryRead(point, out var doc, out var problem), problem);
+        Assert.Equal(4, doc.PieceCount);
+        Assert.Equal(123_456f, doc.Record._moneyScore);
+
+        // The list shows it; a "no" keeps the game, a "yes" goes back to it and keeps the game it replaces.
+        host.World.Money.moneyScore = 5f;
+        var tools = host.SaveTools;
+        tools.OpenRestoreList();
+        string row = Assert.Single(tools.ListedTexts);
+        Assert.Contains(" · после отсутствия · ", row);
+        Assert.EndsWith(" · Кобальтокальцит", row); // the highest mineral reached, level 12
+        tools.Choose(0);
+        tools.ConfirmNo();
+        host.Step();
+        Assert.Same(tools, host.SaveTools);
+        tools.Choose(0);
+        Assert.Contains(row, tools.ConfirmText.text);
+        tools.ConfirmYes();
+        host.Step();
+        Assert.NotSame(tools, host.SaveTools);
+        Assert.Equal(123_456f, host.World.Money.moneyScore, 1f);
+        Assert.EndsWith("-restore.json", new RestorePoints(f.Dir.Path, host.Log).Names()[^1]);
+        host.Quit();
+    }
+
+    [Fact]
+    public void Esc_closes_the_question_then_the_list_then_the_settings_panel()
+    {
+        using var f = PlayedGame();
+        var tools = f.Host.SaveTools;
+        Assert.NotNull(tools.TakePoint(RestoreCause.Prestige));
+        f.Host.RunSeconds(SmithyBuilder.CurtainOutSeconds);
+        var settings = f.W.Events.panelSettings;
+        f.W.Events.OpenPanel(settings);
+        f.Host.RunSeconds(1.1f);
+        tools.OpenRestoreList();
+        tools.Choose(0);
+
+        f.Host.Press(Pitwick.Platform.Backend.Key.Escape);
+        Assert.False(tools.Confirm.ActiveSelf);
+        Assert.True(tools.ListPanel.ActiveSelf);
+        f.Host.Press(Pitwick.Platform.Backend.Key.Escape);
+        Assert.False(tools.ListPanel.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+        f.Host.Press(Pitwick.Platform.Backend.Key.Escape);
+        f.Host.RunSeconds(1.2f);
+        Assert.False(settings.ActiveSelf);
+        Assert.Same(tools, f.Host.SaveTools);
+    }
+
+    [Fact]
+    public void The_twenty_first_point_drops_the_oldest_and_two_in_one_second_both_stay()
+    {
+        using var dir = new TempFolder();
+        var log = new Pitwick.Platform.Services.MemoryLog();
+        var points = new RestorePoints(dir.Path, log);
+        var start = GameHost.DefaultStart;
+        for (int i = 0; i < 21; i++)
+            Assert.NotNull(points.Take(new ExportDocument { ExportedAt = start.AddMinutes(i), Cause = RestoreCause.Prestige, Record = new SavePar { _moneyScore = i } }));
+        var names = points.Names();
+        Assert.Equal(RestorePoints.Kept, names.Count);
+        Assert.EndsWith("2026-12-23T12-01-00Z-prestige.json", names[0]);
+        Assert.Equal(20f, points.List()[0].Money);
+
+        points.Take(new ExportDocument { ExportedAt = start.AddMinutes(30), Cause = RestoreCause.Import });
+        points.Take(new ExportDocument { ExportedAt = start.AddMinutes(30), Cause = RestoreCause.Import });
+        Assert.EndsWith("2026-12-23T12-30-00Z-import-2.json", points.Names()[^1]);
+        Assert.EndsWith("2026-12-23T12-30-00Z-import.json", points.Names()[^2]);
+    }
+}
