@@ -2,11 +2,30 @@ using System.Collections;
 
 namespace Pitwick.Platform.SceneGraph;
 
-/// <summary>A wait in seconds of game time, yielded by a routine.</summary>
+/// <summary>A wait in seconds of game time, yielded by a routine. Immutable, so one instance per length can be shared.</summary>
 public sealed class Wait
 {
+    // Routines yield the same few lengths over and over; a small table keeps one instance of each
+    // (a slot taken by another length is simply replaced). Reference writes are atomic, so scenes on
+    // other threads may share it.
+    const int Slots = 256;
+    static readonly Wait?[] s_shared = new Wait?[Slots];
+
     public float Seconds { get; }
     public Wait(float seconds) => Seconds = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+
+    /// <summary>A wait of <paramref name="seconds"/>, shared with every other wait of the same length.</summary>
+    public static Wait Of(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
+        uint bits = BitConverter.SingleToUInt32Bits(seconds);
+        int slot = (int)((bits * 2654435769u) >> 24);
+        var w = s_shared[slot];
+        if (w is not null && BitConverter.SingleToUInt32Bits(w.Seconds) == bits) return w;
+        w = new Wait(seconds);
+        s_shared[slot] = w;
+        return w;
+    }
 }
 
 /// <summary>A running routine. Yield null to wait one frame, a <see cref="Wait"/> for seconds,
