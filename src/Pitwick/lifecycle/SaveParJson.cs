@@ -32,7 +32,14 @@ public static class SaveParJson
     /// overflowed, say) is written as the nearest finite value, NaN as 0, with one error line
     /// naming the members; a missing array is written as the fresh record's array.
     /// </summary>
-    public static string Write(SavePar record, Action<string>? logError = null)
+    public static string Write(SavePar record, Action<string>? logError = null) =>
+        Encoding.UTF8.GetString(WriteUtf8(record, logError));
+
+    /// <summary>
+    /// The same text as <see cref="Write"/>, as UTF-8 in a buffer kept for the next call on this
+    /// thread: valid until then. The once-a-second save takes it without making a string.
+    /// </summary>
+    public static ReadOnlySpan<byte> WriteUtf8(SavePar record, Action<string>? logError = null)
     {
         var notes = new SavedNotes();
         if (record is null)
@@ -53,10 +60,9 @@ public static class SaveParJson
         writer.WriteEndObject();
         writer.Flush();
 
-        string text = Encoding.UTF8.GetString(buffer.WrittenSpan);
         if (notes.Text is { } problems)
             logError?.Invoke("SavePar write: " + problems);
-        return text;
+        return buffer.WrittenSpan;
     }
 
     /// <summary>

@@ -214,9 +214,11 @@ public sealed partial class SpawnManager : Component
         // it, finishing it later would bring its older record back over this one.
         if (Scene.Services.UnfinishedSave is not null && !BoardHandedOver) saveDirt = true;
         Saving?.Invoke(saveDirt);
-        Prefs.SetString(LastPlayedKey, Scene.Clock.UtcNow.ToString(LastPlayedFormat, CultureInfo.InvariantCulture));
+        Span<byte> played = stackalloc byte[32];
+        Scene.Clock.UtcNow.TryFormat(played, out int playedLength, LastPlayedFormat, CultureInfo.InvariantCulture);
+        Prefs.SetUtf8String(LastPlayedKey, played[..playedLength]);
         CopyToRecord(_sv);
-        Prefs.SetString(SaveKey, SaveParJson.Write(_sv, Scene.Log.Error));
+        Prefs.SetUtf8String(SaveKey, SaveParJson.WriteUtf8(_sv, Scene.Log.Error));
         // The board and the record go into one journal: a kill leaves both old or both new.
         if (saveDirt)
         {

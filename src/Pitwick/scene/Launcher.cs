@@ -91,6 +91,7 @@ public static class Launcher
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
             var runner = session.Runner;
+            if (launch.Headless) session.World.Internet.AnswerFromLastResult = true;
             stop.Attach(runner);
             try
             {
