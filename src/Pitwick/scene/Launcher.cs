@@ -91,7 +91,7 @@ public static class Launcher
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
             var runner = session.Runner;
-            if (launch.Headless) session.World.Internet.AnswerFromLastResult = true;
+            if (launch.Headless) PrepareHeadless(session);
             stop.Attach(runner);
             try
             {
@@ -111,10 +111,16 @@ public static class Launcher
         return code;
     }
 
-    static void RunHeadless(GameRunner runner, float seconds)
+    /// <summary>What a headless run changes in a session before its frames: the connectivity tests answer from the first one.</summary>
+    internal static void PrepareHeadless(GameSession session) => session.World.Internet.AnswerFromLastResult = true;
+
+    /// <summary>Runs <paramref name="seconds"/> of game time in fixed frames (fewer if a stop is asked); returns the frames run.</summary>
+    internal static int RunHeadless(GameRunner runner, float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / HeadlessBackend.FixedFrame - 1e-4f);
-        for (int i = 0; i < frames && !runner.StopRequested; i++) runner.Frame(HeadlessBackend.FixedFrame);
+        int i = 0;
+        for (; i < frames && !runner.StopRequested; i++) runner.Frame(HeadlessBackend.FixedFrame);
+        return i;
     }
 
     /// <summary>Runs frames until the window closes or a stop is asked; false when a screenshot was asked and could not be saved.</summary>
