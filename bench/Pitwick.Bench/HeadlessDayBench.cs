@@ -33,9 +33,11 @@ internal static class HeadlessDayBench
 
         long before = GC.GetTotalAllocatedBytes(precise: true);
         int gen0 = GC.CollectionCount(0);
+        double cpu0 = ThreadClock.Seconds();
         var wall = Stopwatch.StartNew();
         int frames = Launcher.RunHeadless(session.Runner, seconds);
         wall.Stop();
+        double cpu = ThreadClock.Seconds() - cpu0;
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         int collections = GC.CollectionCount(0) - gen0;
         session.Runner.Quit();
@@ -46,6 +48,8 @@ internal static class HeadlessDayBench
         report.Value("wall time", wall.Elapsed.TotalSeconds, "s");
         report.Value("game seconds per wall second", game / wall.Elapsed.TotalSeconds, "x", "goal 10000");
         report.Value("wall time per frame (mean)", wall.Elapsed.TotalMilliseconds * 1000 / frames, "µs");
+        report.Value("main-thread CPU time per frame (mean)", cpu * 1e6 / frames, "µs", "the frame loop's own work, whatever else runs on the machine");
+        report.Value("game seconds per main-thread CPU second", game / cpu, "x", "what an idle core would reach");
         report.Value("saves made (with the board)", saves, "", $"{boardSaves} with the board, about one a game second expected");
         report.Value("allocated per frame, all threads (mean)", (double)allocated / frames, "B/frame", $"{collections} gen0 collections");
         var requests = log.Lines.Count(l => l.Message.Contains("TestConnection", StringComparison.Ordinal));

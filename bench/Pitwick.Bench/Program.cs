@@ -34,11 +34,15 @@ try
     if (!WriterIsBackground(spawn.BoardWriter))
         notes.Add("the board writer has no background thread: the save figures include the file writes");
 
-    report.Section($"Board: {spawn._dirts.Count} pieces, {spawn._listOfAvailableTiles.Count} free cells; {BoardRecordFormat.PieceFileLength} B per piece file, {BoardRecordFormat.CountFileLength} B count file");
-    SaveBench.Run(host, report, notes);
-    WriterBench.Run(host, root, report);
-    FrameBench.Run(host, report, notes);
-    if (args.Contains("--alloc-types")) FrameBench.SampleTypes(host, typesOut);
+    bool dayOnly = args.Contains("--day-only");
+    if (!dayOnly) report.Section($"Board: {spawn._dirts.Count} pieces, {spawn._listOfAvailableTiles.Count} free cells; {BoardRecordFormat.PieceFileLength} B per piece file, {BoardRecordFormat.CountFileLength} B count file");
+    if (!dayOnly)
+    {
+        double formatter = SaveBench.Run(host, report, notes);
+        WriterBench.Run(host, root, report);
+        FrameBench.Run(host, report, notes, formatter);
+        if (args.Contains("--alloc-types")) FrameBench.SampleTypes(host, typesOut);
+    }
     HeadlessDayBench.Run(root, report, notes, DaySeconds(args));
 
     var errors = host.Log.Lines.Where(l => l.Level == LogLevels.Error).Select(l => l.Message.Split('\n')[0].Trim()).ToList();

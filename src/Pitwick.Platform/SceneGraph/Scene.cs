@@ -184,6 +184,8 @@ public sealed class Scene
             }
             if (c._dormant) QueueStart(c);
             else JoinUpdates(c);
+            // Its children stood still while it was hidden; they are in place as it shows.
+            if (c is GridLayout layout) layout.Apply();
         }
     }
 
@@ -327,7 +329,8 @@ public sealed class Scene
         Tweens.Step(deltaSeconds);
         for (int i = 0; i < _animators.Count; i++) _animators[i].Step(deltaSeconds);
         for (int i = 0; i < _particles.Count; i++) _particles[i].Step(deltaSeconds);
-        for (int i = 0; i < _layouts.Count; i++) if (_layouts[i].Exists) _layouts[i].Apply();
+        // A hidden layout is laid out when it shows (see OnActiveInHierarchyChanged), not every frame.
+        for (int i = 0; i < _layouts.Count; i++) if (_layouts[i].Exists && _layouts[i].gameObject.ActiveInHierarchy) _layouts[i].Apply();
         FlushDestroy();
     }
 

@@ -175,6 +175,12 @@ public static class AtomicFile
             }
 
             files.Move(temp, backup);
+            // A rename between two names of one file does nothing: after a kill left the backup
+            // a second name of the main file, the temporary name is still there.
+            if (File.Exists(temp))
+            {
+                TryDelete(temp, files);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

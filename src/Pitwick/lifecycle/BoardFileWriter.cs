@@ -339,6 +339,12 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
                     if (_changed.Contains(f)) continue;
                     current = snap.Files[f].Path;
                     files.SyncFile(current);
+                    // Its backup too, made by a plain save when the file last changed.
+                    if (f == snap.PrefsAt && File.Exists(AtomicFile.BackupPath(current)))
+                    {
+                        current = AtomicFile.BackupPath(current);
+                        files.SyncFile(current);
+                    }
                 }
                 if (snap.Files.Count > 0) AtomicFile.SyncFolder(Path.GetDirectoryName(snap.Files[0].Path)!, _log, files);
             }

@@ -17,6 +17,7 @@ public class DurableSaveTests
         var moved = spawn._dirts[0];
         moved._currentValue = 7f; // two pieces change; the others and the count do not
         spawn._dirts[1]._currentValue = 7f;
+        f.W.Money.moneyScore += 1f; // and the record
 
         var files = new FaultyFiles();
         spawn.BoardWriter.Files = files;
@@ -38,6 +39,13 @@ public class DurableSaveTests
         Assert.InRange(files.Points.FindIndex(p => p.StartsWith("sync-folder", StringComparison.Ordinal)), journal + 1, firstBoard - 1);
         int lastSync = files.Points.FindLastIndex(p => p.StartsWith("sync dirt", StringComparison.Ordinal));
         Assert.Contains(files.Points.Skip(lastSync + 1), p => p.StartsWith("sync-folder", StringComparison.Ordinal));
+
+        // A durable save that finds the store as it is forces the file and its backup where they are.
+        files.Points.Clear();
+        spawn.SaveMethod(true, durable: true);
+        Assert.Contains("sync prefs.json", files.Points);
+        Assert.Contains("sync prefs.json.bak", files.Points);
+        Assert.DoesNotContain(files.Points, p => p.StartsWith("create prefs.json", StringComparison.Ordinal));
 
         // A plain save forces nothing.
         files.Points.Clear();
