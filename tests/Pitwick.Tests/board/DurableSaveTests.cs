@@ -72,4 +72,35 @@ public class DurableSaveTests
         spawn.SaveDirt();
         Assert.Empty(files.Points);
     }
+
+    [Fact]
+    public void The_first_save_of_a_run_writes_only_the_files_that_differ_from_those_read_and_a_save_that_changes_nothing_writes_nothing()
+    {
+        using var f = new BoardFixture();
+        for (int n = 30; n > 26; n--) f.Place(n, level: 1, value: 3f);
+        f.Settle();
+        f.W.Spawn.SaveMethod(true);
+        using var next = new Restarted(f.Host.Restart());
+        var spawn = next.Host.World.Spawn;
+        next.Host.Step(); // the stored pieces register; saving is armed
+        var files = new FaultyFiles();
+        spawn.BoardWriter.Files = files;
+        next.Host.Scene.Services.Prefs.Files = files;
+        spawn._dirts[2]._currentValue = 5f;
+
+        spawn.SaveMethod(true);
+
+        var renamed = files.Points.Where(p => p.StartsWith("rename", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["rename dirt.journal0", "rename dirt02", "rename prefs.json.bak", "rename prefs.json"], renamed);
+        files.Points.Clear();
+        spawn.SaveMethod(true);
+        Assert.Empty(files.Points);
+        Assert.Equal("5", BoardRecordFormat.TryReadPiece(File.ReadAllBytes(spawn.PieceFileBase + "2"), out var piece, out _) ? piece._currentLVLMoneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unreadable");
+    }
+
+    sealed class Restarted(Pitwick.SceneSetup.GameHost host) : IDisposable
+    {
+        public Pitwick.SceneSetup.GameHost Host { get; } = host;
+        public void Dispose() => Host.Quit();
+    }
 }
