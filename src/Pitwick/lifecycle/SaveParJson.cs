@@ -39,7 +39,13 @@ public static class SaveParJson
     /// The same text as <see cref="Write"/>, as UTF-8 in a buffer kept for the next call on this
     /// thread: valid until then. The once-a-second save takes it without making a string.
     /// </summary>
-    public static ReadOnlySpan<byte> WriteUtf8(SavePar record, Action<string>? logError = null)
+    public static ReadOnlySpan<byte> WriteUtf8(SavePar record, Action<string>? logError = null) => WriteUtf8(record, logError, null);
+
+    /// <summary>As <see cref="WriteUtf8(SavePar, Action{string})"/>, the problems as error lines of <paramref name="log"/>
+    /// (a log rather than a delegate made from its method at every save).</summary>
+    public static ReadOnlySpan<byte> WriteUtf8(SavePar record, Platform.Services.ILog log) => WriteUtf8(record, null, log);
+
+    static ReadOnlySpan<byte> WriteUtf8(SavePar record, Action<string>? logError, Platform.Services.ILog? log)
     {
         var notes = new SavedNotes();
         if (record is null)
@@ -61,7 +67,10 @@ public static class SaveParJson
         writer.Flush();
 
         if (notes.Text is { } problems)
+        {
             logError?.Invoke("SavePar write: " + problems);
+            log?.Error("SavePar write: " + problems);
+        }
         return buffer.WrittenSpan;
     }
 

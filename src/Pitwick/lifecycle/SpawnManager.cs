@@ -218,7 +218,7 @@ public sealed partial class SpawnManager : Component
         Scene.Clock.UtcNow.TryFormat(played, out int playedLength, LastPlayedFormat, CultureInfo.InvariantCulture);
         Prefs.SetUtf8String(LastPlayedKey, played[..playedLength]);
         CopyToRecord(_sv);
-        Prefs.SetUtf8String(SaveKey, SaveParJson.WriteUtf8(_sv, Scene.Log.Error));
+        Prefs.SetUtf8String(SaveKey, SaveParJson.WriteUtf8(_sv, Scene.Log));
         // The board and the record go into one journal: a kill leaves both old or both new.
         if (saveDirt)
         {
