@@ -43,7 +43,6 @@ internal static class FrameBench
         host.RunSeconds(WarmupSeconds);
         host.World.Spawn.BoardWriter.Flush();
 
-        var prefs = host.Scene.Services.Prefs;
         var samples = new double[Frames];
         var cpuSamples = new double[Frames];
         var perFrame = new double[Frames];
@@ -52,7 +51,6 @@ internal static class FrameBench
         bool saved = false;
         Action<bool> onSave = _ => saved = true;
         host.World.Spawn.Saving += onSave;
-        string lastPlayed = prefs.GetString(Lifecycle.SpawnManager.LastPlayedKey);
         int saves = 0;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long main0 = GC.GetAllocatedBytesForCurrentThread();
@@ -68,9 +66,7 @@ internal static class FrameBench
             cpuSamples[i] = (ThreadClock.Seconds() - c0) * 1e6;
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
             (saved ? savingFrames : otherFrames).Add(samples[i]);
-            // Every save writes a new time text; a reference check sees it without allocating.
-            string now = prefs.GetString(Lifecycle.SpawnManager.LastPlayedKey);
-            if (!ReferenceEquals(now, lastPlayed)) { saves++; lastPlayed = now; }
+            if (saved) saves++;
         }
         long main1 = GC.GetAllocatedBytesForCurrentThread();
         host.World.Spawn.Saving -= onSave;

@@ -62,8 +62,10 @@ public sealed class MoneyScore : Component
     readonly List<Animator> _animCopy = new();
     // The counters' texts, in the order of RefreshLabels; each is made again only when its amount moves.
     readonly AmountText[] _counterTexts = [new(), new(), new(), new(), new(), new(), new()];
-    // Lists of one tick's animators whose floating ends together, kept for the next ticks.
+    // The ticks' animators whose floating is still to end, oldest first; the lists are kept for the next ticks.
+    readonly Queue<List<Animator>> _floating = new();
     readonly Stack<List<Animator>> _floatingBatches = new();
+    Action? _endFloating;
 
     // The income tick, the counter labels, the barter and the bars strip.
 
@@ -132,16 +134,22 @@ public sealed class MoneyScore : Component
             anim.SetBool("Floating", true);
             batch.Add(anim);
         }
-        // One routine for the tick's animators instead of a WaitHalfSecond each: they would all wake
-        // at the same time, one after the other in start order, so nothing can run between them.
-        if (batch.Count > 0) StartCoroutine(EndFloating(batch));
+        // One scheduled call for the tick's animators instead of a WaitHalfSecond routine each: they
+        // would all wake at this same time, one after the other in start order, so nothing could run
+        // between them; a call reuses its timer entry, where every routine was a new object.
+        if (batch.Count > 0)
+        {
+            _floating.Enqueue(batch);
+            Invoke(nameof(EndFloating), _endFloating ??= EndFloating, 0.9f);
+        }
         else _floatingBatches.Push(batch);
         animlist.Clear();
     }
 
-    IEnumerator EndFloating(List<Animator> batch)
+    // Calls of one delay come due in the order they were made: the oldest batch ends first.
+    void EndFloating()
     {
-        yield return Wait(0.9f);
+        if (!_floating.TryDequeue(out var batch)) return;
         foreach (var animator in batch)
             if (animator.Exists) animator.SetBool("Floating", false);
         batch.Clear();
