@@ -9,10 +9,11 @@ internal static class FrameBench
     const int Frames = 4000;
     const float WarmupSeconds = 5f;
 
-    public static void Run(GameHost host, Report report, List<string> notes)
+    /// <param name="formatterMicros">BinaryFormatter's median for the same board records, for the saving frame's ratio.</param>
+    public static void Run(GameHost host, Report report, List<string> notes, double formatterMicros)
     {
-        Measure(host, report, notes, draw: false);
-        Measure(host, report, notes, draw: true);
+        Measure(host, report, notes, draw: false, formatterMicros);
+        Measure(host, report, notes, draw: true, formatterMicros);
         host.Backend.Draw = false;
     }
 
@@ -36,38 +37,52 @@ internal static class FrameBench
         host.Backend.Draw = false;
     }
 
-    static void Measure(GameHost host, Report report, List<string> notes, bool draw)
+    static void Measure(GameHost host, Report report, List<string> notes, bool draw, double formatterMicros)
     {
         host.Backend.Draw = draw;
         host.RunSeconds(WarmupSeconds);
         host.World.Spawn.BoardWriter.Flush();
 
-        var prefs = host.Scene.Services.Prefs;
         var samples = new double[Frames];
+        var cpuSamples = new double[Frames];
         var perFrame = new double[Frames];
-        string lastPlayed = prefs.GetString(Lifecycle.SpawnManager.LastPlayedKey);
+        var savingFrames = new List<double>(Frames);
+        var otherFrames = new List<double>(Frames);
+        bool saved = false;
+        Action<bool> onSave = _ => saved = true;
+        host.World.Spawn.Saving += onSave;
         int saves = 0;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long main0 = GC.GetAllocatedBytesForCurrentThread();
         long all0 = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < Frames; i++)
         {
+            saved = false;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = ThreadClock.Seconds();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             samples[i] = Stats.Micros(t0, Stopwatch.GetTimestamp());
+            cpuSamples[i] = (ThreadClock.Seconds() - c0) * 1e6;
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
-            // Every save writes a new time text; a reference check sees it without allocating.
-            string now = prefs.GetString(Lifecycle.SpawnManager.LastPlayedKey);
-            if (!ReferenceEquals(now, lastPlayed)) { saves++; lastPlayed = now; }
+            (saved ? savingFrames : otherFrames).Add(samples[i]);
+            if (saved) saves++;
         }
         long main1 = GC.GetAllocatedBytesForCurrentThread();
+        host.World.Spawn.Saving -= onSave;
         host.World.Spawn.BoardWriter.Flush();
         long all1 = GC.GetTotalAllocatedBytes(precise: true);
 
         string mode = draw ? "with drawing" : "no drawing";
         report.Section($"Steady play, full board, {mode}: {Frames} frames = {Frames * Pitwick.Platform.Backend.HeadlessBackend.FixedFrame:0} s of game time, {saves} save(s) seen");
         report.Timing("frame step", samples);
+        if (!double.IsNaN(cpuSamples[0])) report.Timing("frame step, main-thread CPU time", cpuSamples);
+        if (savingFrames.Count > 0 && otherFrames.Count > 0)
+        {
+            report.Timing("  frames that save", savingFrames.ToArray());
+            report.Timing("  frames that do not save", otherFrames.ToArray());
+            report.Value("  saving frame / BinaryFormatter of the board records", Stats.Median(savingFrames.ToArray()) / formatterMicros, "x", "medians; goal at most 3");
+        }
         report.Value("allocated per frame, main thread (mean)", (double)(main1 - main0) / Frames, "B/frame", $"{main1 - main0} B in all");
         report.Value("allocated per frame, all threads (mean)", (double)(all1 - all0) / Frames, "B/frame", $"{all1 - all0} B in all");
         report.Timing("  main thread, frame by frame", perFrame, "B/frame");

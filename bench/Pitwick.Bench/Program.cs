@@ -34,11 +34,16 @@ try
     if (!WriterIsBackground(spawn.BoardWriter))
         notes.Add("the board writer has no background thread: the save figures include the file writes");
 
-    report.Section($"Board: {spawn._dirts.Count} pieces, {spawn._listOfAvailableTiles.Count} free cells; {BoardRecordFormat.PieceFileLength} B per piece file, {BoardRecordFormat.CountFileLength} B count file");
-    SaveBench.Run(host, report, notes);
-    WriterBench.Run(host, root, report);
-    FrameBench.Run(host, report, notes);
-    if (args.Contains("--alloc-types")) FrameBench.SampleTypes(host, typesOut);
+    bool dayOnly = args.Contains("--day-only");
+    if (!dayOnly) report.Section($"Board: {spawn._dirts.Count} pieces, {spawn._listOfAvailableTiles.Count} free cells; {BoardRecordFormat.PieceFileLength} B per piece file, {BoardRecordFormat.CountFileLength} B count file");
+    if (!dayOnly)
+    {
+        double formatter = SaveBench.Run(host, report, notes);
+        WriterBench.Run(host, root, report);
+        FrameBench.Run(host, report, notes, formatter);
+        if (args.Contains("--alloc-types")) FrameBench.SampleTypes(host, typesOut);
+    }
+    HeadlessDayBench.Run(root, report, notes, DaySeconds(args));
 
     var errors = host.Log.Lines.Where(l => l.Level == LogLevels.Error).Select(l => l.Message.Split('\n')[0].Trim()).ToList();
     foreach (var line in errors.Distinct().Take(5))
@@ -59,6 +64,13 @@ foreach (var note in notes) Console.WriteLine("note: " + note);
 Console.Write(typesOut.ToString());
 Console.WriteLine($"whole run: {total.Elapsed.TotalSeconds:0.0} s");
 return 0;
+
+// --day-seconds N runs a shorter (or longer) headless stretch than the day.
+static float DaySeconds(string[] args)
+{
+    int at = Array.IndexOf(args, "--day-seconds");
+    return at >= 0 && at + 1 < args.Length && float.TryParse(args[at + 1], CultureInfo.InvariantCulture, out float s) && s > 0 ? s : HeadlessDayBench.Day;
+}
 
 static string RuntimeInformationText() => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 

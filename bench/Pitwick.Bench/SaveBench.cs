@@ -12,7 +12,8 @@ internal static class SaveBench
     const int Saves = 2000;
     const int FlushEvery = 50;
 
-    public static void Run(GameHost host, Report report, List<string> notes)
+    /// <summary>Returns BinaryFormatter's median for the board, in µs, for the saving frame's ratio.</summary>
+    public static double Run(GameHost host, Report report, List<string> notes)
     {
         var spawn = host.World.Spawn;
         var writer = spawn.BoardWriter;
@@ -55,6 +56,7 @@ internal static class SaveBench
         report.Text("same bytes as BinaryFormatter (game's names)", same ? "yes" : "NO");
         if (!same) notes.Add("the board files differ from what BinaryFormatter writes for the same records");
         GC.KeepAlive(sink);
+        return Stats.Median(formatter);
     }
 
     /// <summary>Times <paramref name="action"/> one call at a time; also reports what it allocates per call.</summary>

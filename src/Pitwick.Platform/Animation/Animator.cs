@@ -58,6 +58,10 @@ public sealed class Animator : Component
     AnimationClip? _current;
     float _time;
     bool _fresh = true;
+    // Moves with every change a transition depends on (state, bools, triggers, the transitions):
+    // while it stands still since a check that fired nothing, the next check would fire nothing too.
+    int _version;
+    int _checkedVersion = -1;
 
     public float speed = 1f;
     /// <summary>Where the frames are shown; found on the object at creation if not set.</summary>
@@ -69,6 +73,7 @@ public sealed class Animator : Component
 
     public Animator AddClip(AnimationClip clip)
     {
+        _version++;
         _clips[clip.Name] = clip;
         _current ??= clip;
         return this;
@@ -76,18 +81,21 @@ public sealed class Animator : Component
 
     public Animator AddTrigger(string from, string to, string trigger)
     {
+        _version++;
         _transitions.Add(new Transition { From = from, To = to, Trigger = trigger });
         return this;
     }
 
     public Animator AddBool(string from, string to, string boolName, bool value)
     {
+        _version++;
         _transitions.Add(new Transition { From = from, To = to, Bool = boolName, BoolValue = value });
         return this;
     }
 
     public Animator AddOnEnd(string from, string to)
     {
+        _version++;
         _transitions.Add(new Transition { From = from, To = to, OnEnd = true });
         return this;
     }
@@ -107,14 +115,29 @@ public sealed class Animator : Component
             return;
         }
         _current = clip;
+        _version++;
         _time = 0f;
         _fresh = true;
         ShowFrame();
     }
 
-    public void SetTrigger(string name) => _triggers.Add(name);
-    public void ResetTrigger(string name) => _triggers.Remove(name);
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetTrigger(string name)
+    {
+        _triggers.Add(name);
+        _version++;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        _triggers.Remove(name);
+        _version++;
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        _bools[name] = value;
+        _version++;
+    }
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
     internal void Step(float dt)
@@ -167,6 +190,7 @@ public sealed class Animator : Component
     void CheckTransitions(bool ended)
     {
         if (_current is null) return;
+        if (!ended && _checkedVersion == _version) return;
         foreach (var t in _transitions)
         {
             if (t.From != "*" && t.From != _current.Name) continue;
@@ -178,6 +202,7 @@ public sealed class Animator : Component
             Play(t.To);
             return;
         }
+        _checkedVersion = _version;
     }
 
     void ShowFrame()

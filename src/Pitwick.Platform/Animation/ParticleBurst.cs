@@ -56,16 +56,21 @@ public sealed class ParticleBurst : Visual
 
     internal void Step(float dt)
     {
-        for (int i = _live.Count - 1; i >= 0; i--)
+        if (_live.Count == 0) return;
+        // One pass that keeps the living in order: removing the dead one by one moved the rest each time.
+        var live = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_live);
+        int kept = 0;
+        for (int i = 0; i < live.Length; i++)
         {
-            var p = _live[i];
+            var p = live[i];
             p.Age += dt;
-            if (p.Age >= p.Life) { _live.RemoveAt(i); continue; }
+            if (p.Age >= p.Life) continue;
             p.Vel.Y += gravity * dt;
             p.Pos += p.Vel * dt;
             p.Angle += p.Spin * dt;
-            _live[i] = p;
+            live[kept++] = p;
         }
+        _live.RemoveRange(kept, live.Length - kept);
     }
 
     protected internal override void Draw(IRenderer r)

@@ -65,6 +65,16 @@ public sealed class TweenRunner
 
     internal void Step(float dt)
     {
+        if (_tweens.Count > 0) StepTweens(dt);
+        if (_sequences.Count == 0) return;
+        _seqBuffer.Clear();
+        _seqBuffer.AddRange(_sequences);
+        foreach (var s in _seqBuffer) StepSequence(s, dt);
+        _sequences.RemoveAll(static s => !s.IsActive);
+    }
+
+    void StepTweens(float dt)
+    {
         _buffer.Clear();
         _buffer.AddRange(_tweens);
         foreach (var t in _buffer)
@@ -79,11 +89,6 @@ public sealed class TweenRunner
             }
         }
         _tweens.RemoveAll(static t => !t.IsActive);
-
-        _seqBuffer.Clear();
-        _seqBuffer.AddRange(_sequences);
-        foreach (var s in _seqBuffer) StepSequence(s, dt);
-        _sequences.RemoveAll(static s => !s.IsActive);
     }
 
     void StepSequence(Sequence s, float dt)

@@ -24,6 +24,12 @@ public abstract class Component
     internal bool _destroyed;
     internal bool _enabled = true;
     internal int _order;
+    // The scene's bookkeeping: the place in the start queue, waiting in a hidden object, in the frame list.
+    internal long _startSeq;
+    internal bool _queued;
+    internal bool _dormant;
+    internal bool _inUpdates;
+    internal bool _hasUpdate;
 
     public GameObject gameObject { get; internal set; } = null!;
 
@@ -71,6 +77,6 @@ public abstract class Component
     /// <summary>Destroys an object at the end of this frame.</summary>
     public void Destroy(GameObject? go) => Scene.Destroy(go);
 
-    /// <summary>A wait of some seconds of game time, for routines.</summary>
-    protected static Wait Wait(float seconds) => new(seconds);
+    /// <summary>A wait of some seconds of game time, for routines (shared with other waits of the same length).</summary>
+    protected static Wait Wait(float seconds) => SceneGraph.Wait.Of(seconds);
 }

@@ -14,6 +14,8 @@ public sealed class GameObject
     readonly List<Component> _components = new();
     GameObject? _parent;
     bool _activeSelf = true;
+    // Kept up to date by every change that can move it (own flag, parent, destruction), so asking costs nothing.
+    bool _activeInHierarchy = true;
     Vector3 _localPosition;
     Vector3 _localScale = Vector3.One;
     internal bool _destroyed;
@@ -46,15 +48,34 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => !_destroyed && _activeSelf && (_parent is null || _parent.ActiveInHierarchy);
+    /// <summary>Not destroyed, and this object and every parent up the hierarchy active.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value || _destroyed) return;
-        bool before = ActiveInHierarchy;
+        bool before = _activeInHierarchy;
         _activeSelf = value;
-        bool after = ActiveInHierarchy;
+        RefreshActive();
+        bool after = _activeInHierarchy;
         if (before != after) Scene.OnActiveChanged(this, after);
+    }
+
+    // Recomputes the active state here and, where it changed, down the hierarchy; the scene moves the
+    // components in and out of its frame lists before any enable or disable step runs.
+    internal void RefreshActive()
+    {
+        bool now = !_destroyed && _activeSelf && (_parent is null || _parent._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        Scene.OnActiveInHierarchyChanged(this, now);
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+    }
+
+    internal void MarkDestroyed()
+    {
+        _destroyed = true;
+        RefreshActive();
     }
 
     public GameObject? Parent => _parent;
@@ -71,17 +92,18 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be parented under its own child '{parent!.Name}'");
         Vector3 world = Position;
         Vector3 worldScale = LossyScale;
-        bool before = ActiveInHierarchy;
+        bool before = _activeInHierarchy;
         (_parent?._children ?? Scene.RootsInternal).Remove(this);
         _parent = parent;
         (parent?._children ?? Scene.RootsInternal).Add(this);
+        RefreshActive();
         if (worldPositionStays)
         {
             Position = world;
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        bool after = ActiveInHierarchy;
+        bool after = _activeInHierarchy;
         if (before != after) Scene.OnActiveChanged(this, after);
     }
 
@@ -184,6 +206,7 @@ public sealed class GameObject
     {
         (_parent?._children ?? Scene.RootsInternal).Remove(this);
         _parent = null;
+        RefreshActive();
     }
 
     internal List<GameObject> ChildrenInternal => _children;

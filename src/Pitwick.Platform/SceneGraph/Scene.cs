@@ -14,15 +14,27 @@ namespace Pitwick.Platform.SceneGraph;
 /// One frame (<see cref="Step"/>) runs, in this order:
 /// sample input, pending first-enable steps, frame steps, due routines and scheduled calls,
 /// tweens, animators and particles, layout, end-of-frame destruction. Drawing follows (<see cref="Draw"/>).
+/// The first-enable and frame-step lists hold only components of active objects: a component of a
+/// hidden object waits outside them until the object shows, and the lists change only on frames
+/// where something starts, shows, hides or is destroyed.
 /// </summary>
 public sealed class Scene
 {
     readonly List<GameObject> _roots = new();
     readonly List<Component> _components = new();
     readonly List<Component> _pendingAwake = new();
-    readonly List<Component> _pendingStart = new();
+    // Active components waiting for their first enable, in the order they were created; those made
+    // while the first-enable steps run wait in the second list for the next frame.
+    readonly List<Component> _starts = new();
+    readonly List<Component> _startsNext = new();
+    // Started components of active objects that have a frame step, in creation order. Hidden and
+    // destroyed ones are dropped before the next frame steps (only when there are any).
+    readonly List<Component> _updates = new();
     readonly List<GameObject> _pendingDestroy = new();
-    readonly List<Component> _frameBuffer = new();
+    int _startCursor = -1;
+    int _updateCursor = -1;
+    bool _updatesStale;
+    long _startSeq;
     readonly List<Animator> _animators = new();
     readonly List<ParticleBurst> _particles = new();
     readonly List<GridLayout> _layouts = new();
@@ -109,6 +121,7 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         c._order = ++_componentOrder;
+        c._hasUpdate = HasFrameStep(c.GetType());
         _components.Add(c);
         switch (c)
         {
@@ -134,7 +147,13 @@ public sealed class Scene
         {
             var c = _pendingAwake[i];
             if (c._destroyed) continue;
-            _pendingStart.Add(c);
+            c._startSeq = ++_startSeq;
+            if (!c.gameObject.ActiveInHierarchy) c._dormant = true;
+            else
+            {
+                c._queued = true;
+                (_startCursor >= 0 ? _startsNext : _starts).Add(c);
+            }
             if (c.gameObject.ActiveInHierarchy) Guard(c, "OnEnable", static x => x.OnEnable());
         }
         _pendingAwake.Clear();
@@ -144,6 +163,66 @@ public sealed class Scene
     {
         try { call(c); }
         catch (Exception ex) { ReportError($"{c.GetType().Name}.{step} on '{c.gameObject.Name}'", ex); }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasFrameStep = new();
+
+    // Components whose class does not override Update never join the frame list.
+    static bool HasFrameStep(Type type) => s_hasFrameStep.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Component.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+
+    // Called as an object's active state in the hierarchy flips, before any enable or disable step.
+    internal void OnActiveInHierarchyChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.ComponentsInternal)
+        {
+            if (c._destroyed) continue;
+            if (!active)
+            {
+                if (c._inUpdates) _updatesStale = true;
+                continue;
+            }
+            if (c._dormant) QueueStart(c);
+            else JoinUpdates(c);
+            // Its children stood still while it was hidden; they are in place as it shows.
+            if (c is GridLayout layout) layout.Apply();
+        }
+    }
+
+    // A component of a hidden object takes its place in the start queue again. One whose turn in
+    // the first-enable steps running now is still to come starts in this frame.
+    void QueueStart(Component c)
+    {
+        c._dormant = false;
+        c._queued = true;
+        int lo = 0, hi = _starts.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_starts[mid]._startSeq < c._startSeq) lo = mid + 1;
+            else hi = mid;
+        }
+        // Already passed over in this frame's steps: its old place holds it again.
+        if (lo < _starts.Count && _starts[lo] == c) return;
+        _starts.Insert(lo, c);
+        if (lo <= _startCursor) _startCursor++;
+    }
+
+    // A started component of an active object with a frame step joins the frame list in creation order;
+    // if the frame steps are running, it gets its turn now only when that turn is still to come.
+    void JoinUpdates(Component c)
+    {
+        if (!c._hasUpdate || c._inUpdates || !c._started || c._destroyed || !c.gameObject.ActiveInHierarchy) return;
+        c._inUpdates = true;
+        int lo = 0, hi = _updates.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_updates[mid]._order < c._order) lo = mid + 1;
+            else hi = mid;
+        }
+        _updates.Insert(lo, c);
+        if (lo <= _updateCursor) _updateCursor++;
     }
 
     internal void OnActiveChanged(GameObject go, bool nowActive)
@@ -199,6 +278,7 @@ public sealed class Scene
 
     void FlushDestroy()
     {
+        if (_pendingDestroy.Count == 0) return;
         for (int i = 0; i < _pendingDestroy.Count; i++)
         {
             var go = _pendingDestroy[i];
@@ -207,8 +287,9 @@ public sealed class Scene
             DestroyTree(go);
         }
         _pendingDestroy.Clear();
+        _updatesStale = true;
         _components.RemoveAll(static c => c._destroyed);
-        _pendingStart.RemoveAll(static c => c._destroyed);
+        _starts.RemoveAll(static c => c._destroyed);
         _animators.RemoveAll(static c => c._destroyed);
         _particles.RemoveAll(static c => c._destroyed);
         _layouts.RemoveAll(static c => c._destroyed);
@@ -226,7 +307,7 @@ public sealed class Scene
             c._destroyed = true;
         }
         Tweens.Kill(go);
-        go._destroyed = true;
+        go.MarkDestroyed();
         foreach (var child in go.ChildrenInternal) DestroyTree(child);
     }
 
@@ -248,37 +329,52 @@ public sealed class Scene
         Tweens.Step(deltaSeconds);
         for (int i = 0; i < _animators.Count; i++) _animators[i].Step(deltaSeconds);
         for (int i = 0; i < _particles.Count; i++) _particles[i].Step(deltaSeconds);
-        for (int i = 0; i < _layouts.Count; i++) if (_layouts[i].Exists) _layouts[i].Apply();
+        // A hidden layout is laid out when it shows (see OnActiveInHierarchyChanged), not every frame.
+        for (int i = 0; i < _layouts.Count; i++) if (_layouts[i].Exists && _layouts[i].gameObject.ActiveInHierarchy) _layouts[i].Apply();
         FlushDestroy();
     }
 
     void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        _frameBuffer.Clear();
-        _frameBuffer.AddRange(_pendingStart);
-        _pendingStart.Clear();
-        foreach (var c in _frameBuffer)
+        if (_starts.Count == 0) return;
+        for (_startCursor = 0; _startCursor < _starts.Count; _startCursor++)
         {
+            var c = _starts[_startCursor];
+            if (!c._queued) continue;
+            c._queued = false;
             if (c._destroyed || c._started) continue;
-            if (!c.gameObject.ActiveInHierarchy) { _pendingStart.Add(c); continue; }
+            // Hidden again since it was queued: it waits outside the queue until shown.
+            if (!c.gameObject.ActiveInHierarchy) { c._dormant = true; continue; }
             c._started = true;
             Guard(c, "Start", static x => x.Start());
+            JoinUpdates(c);
         }
-        _frameBuffer.Clear();
+        _startCursor = -1;
+        _starts.RemoveAll(static c => !c._queued);
+        _starts.AddRange(_startsNext);
+        _startsNext.Clear();
     }
 
     void RunUpdates()
     {
-        _frameBuffer.Clear();
-        _frameBuffer.AddRange(_components);
-        foreach (var c in _frameBuffer)
+        if (_updatesStale)
         {
-            if (c._destroyed || !c._started || !c._enabled || !c.gameObject.ActiveInHierarchy) continue;
+            _updatesStale = false;
+            _updates.RemoveAll(static c =>
+            {
+                if (!c._destroyed && c.gameObject.ActiveInHierarchy) return false;
+                c._inUpdates = false;
+                return true;
+            });
+        }
+        for (_updateCursor = 0; _updateCursor < _updates.Count; _updateCursor++)
+        {
+            var c = _updates[_updateCursor];
+            if (c._destroyed || !c._enabled || !c.gameObject.ActiveInHierarchy) continue;
             try { c.Update(); }
             catch (Exception ex) { ReportError($"{c.GetType().Name}.Update on '{c.gameObject.Name}'", ex); }
         }
-        _frameBuffer.Clear();
+        _updateCursor = -1;
     }
 
     /// <summary>Runs every component's quit step (once).</summary>

@@ -47,7 +47,7 @@ public static class AtomicFile
     /// </summary>
     /// <param name="durable">Also force the data and the rename to the disk before returning (slower;
     /// for quitting and other saves that must survive a power cut).</param>
-    /// <param name="keepBackup">First copy the file being replaced to <see cref="BackupPath"/>
+    /// <param name="keepBackup">First keep the file being replaced as <see cref="BackupPath"/>
     /// (one generation). A backup that cannot be made is logged (once, until one works again) and the
     /// write goes ahead: the new data matters more.</param>
     /// <param name="log">Receives warnings about the backup and the folder sync; may be null.</param>
@@ -154,7 +154,9 @@ public static class AtomicFile
 
     private static string TempName(string fullPath) => fullPath + TempMarker + RandomNumberGenerator.GetHexString(TempHexDigits, lowercase: true);
 
-    // Copy rather than rename, so the target always exists: a reader never finds it missing mid-write.
+    // A second name for the file about to be replaced rather than a rename, so the target always
+    // exists (a reader never finds it missing mid-write), and rather than a copy, so keeping the
+    // backup costs no data written: the new file gets a new inode when it is renamed over the target.
     private static void KeepBackup(string fullPath, bool durable, ILog? log, FileOps files)
     {
         if (!File.Exists(fullPath))
@@ -166,13 +168,19 @@ public static class AtomicFile
         string temp = TempName(backup);
         try
         {
-            files.Copy(fullPath, temp);
+            files.Link(fullPath, temp);
             if (durable)
             {
                 files.SyncFile(temp);
             }
 
             files.Move(temp, backup);
+            // A rename between two names of one file does nothing: after a kill left the backup
+            // a second name of the main file, the temporary name is still there.
+            if (File.Exists(temp))
+            {
+                TryDelete(temp, files);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

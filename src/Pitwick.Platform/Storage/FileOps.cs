@@ -10,6 +10,8 @@ namespace Pitwick.Platform.Storage;
 public class FileOps
 {
     private const int O_RDONLY = 0;
+    private const int ENOENT = 2;
+    private const int EEXIST = 17;
 
     public static readonly FileOps Real = new();
 
@@ -35,6 +37,37 @@ public class FileOps
 
     /// <summary>Copies <paramref name="source"/> to a new file <paramref name="target"/>.</summary>
     public virtual void Copy(string source, string target) => File.Copy(source, target, overwrite: false);
+
+    /// <summary>
+    /// Makes <paramref name="target"/> (a new name) a second name of the file <paramref name="source"/>:
+    /// no data is copied. Where the system or the file system has no such links it copies instead.
+    /// </summary>
+    public virtual void Link(string source, string target)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        {
+            try
+            {
+                if (link(source, target) == 0)
+                {
+                    return;
+                }
+
+                int errno = Marshal.GetLastPInvokeError();
+                // No such file, or the target exists: the same answers a copy would give.
+                if (errno is ENOENT or EEXIST)
+                {
+                    throw new IOException("Cannot link " + source + " as " + target + ": errno " + errno);
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Fall through to the copy.
+            }
+        }
+
+        Copy(source, target);
+    }
 
     /// <summary>Renames <paramref name="source"/> over <paramref name="target"/> in one step.</summary>
     public virtual void Move(string source, string target) => File.Move(source, target, overwrite: true);
@@ -82,6 +115,9 @@ public class FileOps
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);

@@ -107,24 +107,44 @@ public sealed class PreferenceStore : IDisposable
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or when the key holds an integer.</summary>
-    public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(key, out var entry) && entry.Text is not null ? entry.Text : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            return defaultValue;
+        }
+
+        return entry.Text ?? entry.Utf8?.Text ?? defaultValue;
+    }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        _entries[key] = new Entry(value, 0);
+        _entries[key] = new Entry(value, 0, null);
+    }
+
+    /// <summary>
+    /// Sets text given as UTF-8 bytes (which must be valid UTF-8). The bytes are copied into a buffer
+    /// the key keeps, and the string is made only if someone asks for it: the once-a-second save
+    /// stores its record this way without making garbage.
+    /// </summary>
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var text = _entries.TryGetValue(key, out var entry) && entry.Utf8 is { } kept ? kept : new Utf8Text();
+        text.Set(utf8);
+        _entries[key] = new Entry(null, 0, text);
     }
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or when the key holds text.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(key, out var entry) && entry.Text is null ? entry.Number : defaultValue;
+        _entries.TryGetValue(key, out var entry) && entry.IsNumber ? entry.Number : defaultValue;
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _entries[key] = new Entry(null, value);
+        _entries[key] = new Entry(null, value, null);
     }
 
     public void DeleteKey(string key) => _entries.Remove(key);
@@ -230,6 +250,10 @@ public sealed class PreferenceStore : IDisposable
             if (entry.Text is not null)
             {
                 _writer.WriteString(key, entry.Text);
+            }
+            else if (entry.Utf8 is { } utf8)
+            {
+                _writer.WriteString(key, utf8.Bytes);
             }
             else
             {
@@ -373,11 +397,11 @@ public sealed class PreferenceStore : IDisposable
                 string? what = null;
                 if (value.ValueKind == JsonValueKind.String)
                 {
-                    entry = new Entry(value.GetString()!, 0);
+                    entry = new Entry(value.GetString()!, 0, null);
                 }
                 else if (value.ValueKind == JsonValueKind.Number)
                 {
-                    entry = TryGetInteger(value, out int number, out what) ? new Entry(null, number) : default;
+                    entry = TryGetInteger(value, out int number, out what) ? new Entry(null, number, null) : default;
                 }
                 else
                 {
@@ -435,6 +459,33 @@ public sealed class PreferenceStore : IDisposable
         return false;
     }
 
-    // Text is null for an integer value.
-    private readonly record struct Entry(string? Text, int Number);
+    // Text as a string, text as UTF-8 bytes, or (both null) an integer.
+    private readonly record struct Entry(string? Text, int Number, Utf8Text? Utf8)
+    {
+        public bool IsNumber => Text is null && Utf8 is null;
+    }
+
+    // A text value kept as UTF-8; its string is made on first request and dropped when the bytes change.
+    private sealed class Utf8Text
+    {
+        private byte[] _bytes = new byte[256];
+        private int _length;
+        private string? _text;
+
+        public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(0, _length);
+
+        public string Text => _text ??= System.Text.Encoding.UTF8.GetString(Bytes);
+
+        public void Set(ReadOnlySpan<byte> utf8)
+        {
+            if (utf8.Length > _bytes.Length)
+            {
+                _bytes = new byte[Math.Max(utf8.Length, _bytes.Length * 2)];
+            }
+
+            utf8.CopyTo(_bytes);
+            _length = utf8.Length;
+            _text = null;
+        }
+    }
 }

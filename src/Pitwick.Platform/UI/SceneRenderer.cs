@@ -55,7 +55,8 @@ public sealed class SceneRenderer
     {
         _count = 0;
         _index = 0;
-        foreach (var root in _scene.Roots) Visit(root);
+        // The list itself, not the read-only view: its enumerator would be boxed every frame.
+        foreach (var root in _scene.RootsInternal) Visit(root);
     }
 
     void Visit(GameObject go)
@@ -76,7 +77,7 @@ public sealed class SceneRenderer
         GameObject? best = null;
         Item bestKey = default;
         int index = 0;
-        foreach (var root in _scene.Roots) Find(root);
+        foreach (var root in _scene.RootsInternal) Find(root);
         return best;
 
         void Find(GameObject go)

@@ -60,6 +60,12 @@ public sealed class MoneyScore : Component
     internal QuestUI _quest = null!;
 
     readonly List<Animator> _animCopy = new();
+    // The counters' texts, in the order of RefreshLabels; each is made again only when its amount moves.
+    readonly AmountText[] _counterTexts = [new(), new(), new(), new(), new(), new(), new()];
+    // The ticks' animators whose floating is still to end, oldest first; the lists are kept for the next ticks.
+    readonly Queue<List<Animator>> _floating = new();
+    readonly Stack<List<Animator>> _floatingBatches = new();
+    Action? _endFloating;
 
     // The income tick, the counter labels, the barter and the bars strip.
 
@@ -82,18 +88,14 @@ public sealed class MoneyScore : Component
 
     internal void RefreshLabels()
     {
-        SetText(CooperCounttext, CooperCount);
-        SetText(IronCounttext, IronCount);
-        SetText(SilverCounttext, SilverCount);
-        SetText(GoldenCounttext, GoldenCount);
-        SetText(PotionCounttext, PotionCount);
-        SetText(moneyScoreText, moneyScore);
-        SetText(fossilsScoreText, fossilsScore);
-    }
-
-    static void SetText(Platform.UI.Label? label, float amount)
-    {
-        if (label is not null) label.text = FormatNumsHelper.FormatNum(amount);
+        var t = _counterTexts;
+        t[0].Show(CooperCounttext, CooperCount);
+        t[1].Show(IronCounttext, IronCount);
+        t[2].Show(SilverCounttext, SilverCount);
+        t[3].Show(GoldenCounttext, GoldenCount);
+        t[4].Show(PotionCounttext, PotionCount);
+        t[5].Show(moneyScoreText, moneyScore);
+        t[6].Show(fossilsScoreText, fossilsScore);
     }
 
     /// <summary>The endless income routine: one tick every second, the first a second after start.</summary>
@@ -119,19 +121,39 @@ public sealed class MoneyScore : Component
             if (piece is null) continue;
             float v = piece._prefabLevelMoneyValue;
             if (number._animator is not null) animlist.Add(number._animator);
-            if (number.moneyText is not null) number.moneyText.text = "+" + FormatNumsHelper.FormatNum(v);
+            number.IncomeText.Show(number.moneyText, v);
             moneyScore += v;
             moneyStaticCount += v / booster;
         }
         _animCopy.Clear();
         _animCopy.AddRange(animlist);
+        var batch = _floatingBatches.Count > 0 ? _floatingBatches.Pop() : new List<Animator>();
         foreach (var anim in _animCopy)
         {
             if (!anim.Exists) continue;
             anim.SetBool("Floating", true);
-            StartCoroutine(WaitHalfSecond(anim));
+            batch.Add(anim);
         }
+        // One scheduled call for the tick's animators instead of a WaitHalfSecond routine each: they
+        // would all wake at this same time, one after the other in start order, so nothing could run
+        // between them; a call reuses its timer entry, where every routine was a new object.
+        if (batch.Count > 0)
+        {
+            _floating.Enqueue(batch);
+            Invoke(nameof(EndFloating), _endFloating ??= EndFloating, 0.9f);
+        }
+        else _floatingBatches.Push(batch);
         animlist.Clear();
+    }
+
+    // Calls of one delay come due in the order they were made: the oldest batch ends first.
+    void EndFloating()
+    {
+        if (!_floating.TryDequeue(out var batch)) return;
+        foreach (var animator in batch)
+            if (animator.Exists) animator.SetBool("Floating", false);
+        batch.Clear();
+        _floatingBatches.Push(batch);
     }
 
     public IEnumerator WaitHalfSecond(Animator animator)

@@ -14,6 +14,9 @@ public sealed class PrefabMoney : Component
     /// <summary>Seconds; nothing reads it.</summary>
     public float _destroyTime = 0.9f;
 
+    /// <summary>The "+" text of the income shown, made again only when the income changes.</summary>
+    internal AmountText IncomeText { get; } = new("+");
+
     /// <summary>Called by the floating animation when it ends.</summary>
     public void OnEndAnimFloating() => _animator?.SetBool("Floating", false);
 }

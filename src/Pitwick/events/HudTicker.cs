@@ -33,18 +33,35 @@ public sealed class HudTicker
     /// <summary>Every <paramref name="a"/> seconds, one tick.</summary>
     public IEnumerator Loop(float a, bool loop)
     {
-        yield return new Wait(a);
+        yield return Wait.Of(a);
         Tick();
         while (loop)
         {
-            yield return new Wait(a);
+            yield return Wait.Of(a);
             Tick();
         }
     }
 
+    // The income text is made again only when the income or the language changed.
+    string? _tickText;
+    uint _tickBits;
+    string? _tickLanguage;
+
+    string TickTextFor(float income, string language)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(income);
+        if (_tickText is null || bits != _tickBits || !ReferenceEquals(language, _tickLanguage))
+        {
+            _tickText = "+" + FormatNumsHelper.FormatNum(income) + (language == "ru_RU" ? "/сек" : "/sec");
+            _tickBits = bits;
+            _tickLanguage = language;
+        }
+        return _tickText;
+    }
+
     void Tick()
     {
-        _hud.TickText.text = "+" + FormatNumsHelper.FormatNum(_hud._spawnManager._TickProfit) + (_hud._loc.CurrentLanguage == "ru_RU" ? "/сек" : "/sec");
+        _hud.TickText.text = TickTextFor(_hud._spawnManager._TickProfit, _hud._loc.CurrentLanguage);
         var prestige = _hud._prestijeUI;
         if (_hud.Lock1 is not null && _hud.Lock1.ActiveSelf && (prestige._MinerTokenCount >= 1f || prestige._AllNatureCoinCount >= 500f))
             _hud.Lock1.SetActive(false);

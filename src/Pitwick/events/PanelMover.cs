@@ -57,7 +57,7 @@ public sealed class PanelMover
     /// <summary>Hides the panel once it has slid out; from then another may open.</summary>
     public IEnumerator HideAfterSlide(GameObject g)
     {
-        yield return new Wait(1f);
+        yield return Wait.Of(1f);
         g.SetActive(false);
         _hud.isGetOpenWhenItNotClose = false;
         _hud.isGetOpenWhenItNotCloseGallery = false;

@@ -149,7 +149,7 @@ public sealed class TimedBoosts
         h._spawnManager._cooldownTime /= 10f;
         PlayParticles();
         BoosterButtons.SetRunningMark(h.X10Butt, true);
-        yield return new Wait(t);
+        yield return Wait.Of(t);
 
         PlayParticles();
         h._spawnManager._cooldownTime *= 10f;
@@ -160,7 +160,7 @@ public sealed class TimedBoosts
         h._spawnManager.SaveMethod(true);
         CoolX10(TimeEvents.X10CoolDownSeconds);
         _buttons.Park(h.X10Butt);
-        yield return new Wait(TimeEvents.NextOfferDelay);
+        yield return Wait.Of(TimeEvents.NextOfferDelay);
 
         h.NextBoost = true;
     }
@@ -170,7 +170,7 @@ public sealed class TimedBoosts
         var h = _hud;
         h.IsAutoMerge = true;
         BoosterButtons.SetRunningMark(h.AutoMergeButt, true);
-        yield return new Wait(t);
+        yield return Wait.Of(t);
 
         h._timerAutoMergeBOOST = TimeEvents.AutoMergeSeconds;
         h.IsAutoMerge = false;
@@ -179,7 +179,7 @@ public sealed class TimedBoosts
         CoolAutoMerge(TimeEvents.AutoMergeCoolDownSeconds);
         _buttons.Park(h.AutoMergeButt);
         h._spawnManager.SaveMethod(true);
-        yield return new Wait(TimeEvents.NextOfferDelay);
+        yield return Wait.Of(TimeEvents.NextOfferDelay);
 
         h.NextBoost = true;
     }
@@ -191,7 +191,7 @@ public sealed class TimedBoosts
         X100Arriving = true;
         h.x100BoostTimer = TimeEvents.X100Seconds;
         BoosterButtons.SetRunningMark(h.x100Butt, true);
-        yield return new Wait(0.5f);
+        yield return Wait.Of(0.5f);
 
         // From here new pieces carry the ×100; those on the board follow with the rescale.
         X100Arriving = false;
@@ -203,7 +203,7 @@ public sealed class TimedBoosts
             h.StartRazdelit(n, true);
             h.StartUmnojit(100f + n, true);
         }
-        yield return new Wait(h.x100BoostTimer);
+        yield return Wait.Of(h.x100BoostTimer);
 
         _buttons.Park(h.x100Butt);
         h.x100BoostShow = false;
@@ -214,7 +214,7 @@ public sealed class TimedBoosts
         CoolX100(TimeEvents.X100CoolDownSeconds);
         // Saved once the pieces are back at their value, so that the stored board never keeps the ×100.
         h.StartCoroutine(SaveAfter(0.09f));
-        yield return new Wait(TimeEvents.NextOfferDelay);
+        yield return Wait.Of(TimeEvents.NextOfferDelay);
 
         h.NextBoost = true;
     }
@@ -233,7 +233,7 @@ public sealed class TimedBoosts
 
     IEnumerator SaveAfter(float seconds)
     {
-        yield return new Wait(seconds);
+        yield return Wait.Of(seconds);
         _hud._spawnManager.SaveMethod(true);
     }
 
@@ -242,21 +242,21 @@ public sealed class TimedBoosts
     public IEnumerator CoolDownX10(float t)
     {
         _hud.X10CooldDown = true;
-        yield return new Wait(t);
+        yield return Wait.Of(t);
         _hud.X10CooldDown = false;
     }
 
     public IEnumerator CoolDownAutoMerge(float t)
     {
         _hud.AutoMergeColdDown = true;
-        yield return new Wait(t);
+        yield return Wait.Of(t);
         _hud.AutoMergeColdDown = false;
     }
 
     public IEnumerator CoolDownX100(float t)
     {
         _hud.x100CooldDown = true;
-        yield return new Wait(t);
+        yield return Wait.Of(t);
         _hud.x100CooldDown = false;
     }
 
@@ -268,7 +268,7 @@ public sealed class TimedBoosts
     public IEnumerator ShowParticles()
     {
         _hud.particlesysX10.SetActive(true);
-        yield return new Wait(TimeEvents.ParticleSeconds);
+        yield return Wait.Of(TimeEvents.ParticleSeconds);
         _hud.particlesysX10.SetActive(false);
     }
 

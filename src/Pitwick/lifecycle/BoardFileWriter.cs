@@ -9,8 +9,9 @@ namespace Pitwick.Lifecycle;
 /// frame only hands over the bytes; one background writer writes the newest state it has been given.
 /// The stored game is one unit: when more than one file changes, the whole state goes first into the
 /// journal (<see cref="BoardJournal"/>), then the changed files are replaced, each atomically, then
-/// the journal is removed; board files whose bytes did not change since they were last written are
-/// skipped. A durable state also forces the unchanged files and the folder to the disk.
+/// the journal is removed; files whose bytes did not change since they were last written (or read
+/// at the start, for the board files) are skipped, so a state equal to the one on disk writes
+/// nothing. A durable state also forces the unchanged files and the folder to the disk.
 /// Every preference write of the game comes through here too, so none can be overtaken by an older
 /// journal: a newer state replaces the board or the preferences of one not yet started, never both.
 /// A failed write keeps the old files, is logged once (and once when writing works again) and is
@@ -103,7 +104,29 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
     readonly ILog _log;
     readonly object _gate = new();
     readonly Thread? _thread;
-    readonly Dictionary<string, byte[]> _written = new();
+    // The bytes each file was last given (kept in a buffer that grows, as prefs.json changes length).
+    readonly Dictionary<string, WrittenBytes> _written = new();
+
+    sealed class WrittenBytes
+    {
+        byte[] _buffer = [];
+        int _length;
+
+        public ReadOnlySpan<byte> Span => _buffer.AsSpan(0, _length);
+
+        public void Set(ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.Length > _buffer.Length) _buffer = new byte[Math.Max(bytes.Length, _buffer.Length + _buffer.Length / 2)];
+            bytes.CopyTo(_buffer);
+            _length = bytes.Length;
+        }
+    }
+
+    void Remember(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!_written.TryGetValue(path, out var kept)) _written[path] = kept = new WrittenBytes();
+        kept.Set(bytes);
+    }
     readonly Stack<Snapshot> _free = new();
     readonly List<int> _changed = new();
     readonly ArrayBufferWriter<byte> _journal = new(16384);
@@ -119,9 +142,13 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
     bool _journalMayExist = true;
 
     /// <param name="background">False writes at once on the caller's thread (tests that look at the files).</param>
-    public BoardFileWriter(ILog log, bool background = true)
+    /// <param name="onDisk">Files known to hold these bytes now (the board files read at the start):
+    /// a first save that leaves them as they are does not write them again.</param>
+    public BoardFileWriter(ILog log, bool background = true, IEnumerable<KeyValuePair<string, byte[]>>? onDisk = null)
     {
         _log = log;
+        foreach (var (path, bytes) in onDisk ?? [])
+            Remember(path, bytes);
         if (!background) return;
         _thread = new Thread(Run) { IsBackground = true, Name = "board files" };
         _thread.Start();
@@ -265,8 +292,7 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
         for (int f = 0; f < snap.Files.Count; f++)
         {
             var (path, offset, length) = snap.Files[f];
-            // The preference file is written every time, so its backup is always one save older.
-            if (f == snap.PrefsAt || !_written.TryGetValue(path, out var last) || !snap.Buffer.AsSpan(offset, length).SequenceEqual(last)) _changed.Add(f);
+            if (!_written.TryGetValue(path, out var last) || !snap.Buffer.AsSpan(offset, length).SequenceEqual(last.Span)) _changed.Add(f);
         }
         if (_changed.Count == 0 && !snap.Durable)
         {
@@ -295,16 +321,15 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
                 var bytes = snap.Buffer.AsSpan(offset, length);
                 if (f == snap.PrefsAt)
                 {
+                    // The backup is the file as it was before this change: a preference file that did
+                    // not change leaves it as it is.
                     AtomicFile.WriteAllBytes(path, bytes, snap.Durable, keepBackup: snap.PrefsKeepBackup, log: _log, files: files);
                     // Written now, so worth keeping as the backup when the next state replaces it.
                     snap.PrefsKeepBackup = true;
-                    FilesWritten++;
-                    continue;
                 }
-                AtomicFile.WriteAllBytes(path, bytes, snap.Durable, log: _log, files: files);
+                else AtomicFile.WriteAllBytes(path, bytes, snap.Durable, log: _log, files: files);
                 FilesWritten++;
-                if (!_written.TryGetValue(path, out var last) || last.Length != length) _written[path] = bytes.ToArray();
-                else bytes.CopyTo(last);
+                Remember(path, bytes);
             }
             if (snap.Durable)
             {
@@ -314,6 +339,12 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
                     if (_changed.Contains(f)) continue;
                     current = snap.Files[f].Path;
                     files.SyncFile(current);
+                    // Its backup too, made by a plain save when the file last changed.
+                    if (f == snap.PrefsAt && File.Exists(AtomicFile.BackupPath(current)))
+                    {
+                        current = AtomicFile.BackupPath(current);
+                        files.SyncFile(current);
+                    }
                 }
                 if (snap.Files.Count > 0) AtomicFile.SyncFolder(Path.GetDirectoryName(snap.Files[0].Path)!, _log, files);
             }

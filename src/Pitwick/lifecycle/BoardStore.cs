@@ -40,6 +40,9 @@ public sealed class BoardStore : IDisposable
     IReadOnlyDictionary<string, byte[]>? _unappliedJournal;
     readonly HashSet<int> _restoredCells = new();
     readonly List<string> _pieceFileNames = new();
+    // The board files as read from the disk at the start, for the writer: a first save that leaves a
+    // file as it is does not write it again.
+    Dictionary<string, byte[]>? _readFromDisk = new();
     bool _boardHandedOver;
 
     /// <summary>True once a save has handed the board files to the writer in this run.</summary>
@@ -53,7 +56,8 @@ public sealed class BoardStore : IDisposable
         get
         {
             if (_boardWriter is not null) return _boardWriter;
-            _boardWriter = new BoardFileWriter(Log, background: !WriteAtOnce);
+            _boardWriter = new BoardFileWriter(Log, background: !WriteAtOnce, onDisk: _readFromDisk);
+            _readFromDisk = null;
             // From now on every preference write queues behind the board saves handed over before it.
             Prefs.Writer = _boardWriter;
             return _boardWriter;
@@ -299,6 +303,7 @@ public sealed class BoardStore : IDisposable
             }
             bytes = new byte[fs.Length];
             fs.ReadExactly(bytes);
+            _readFromDisk?.TryAdd(path, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -345,6 +350,9 @@ public sealed class BoardStore : IDisposable
     /// <summary>Removes the journal and the count file, so a reset board is not brought back.</summary>
     internal void DeleteFiles()
     {
+        // A writer that remembers the files would skip writing them again as unchanged.
+        CloseWriter();
+        _readFromDisk = null;
         DeleteJournal();
         string countFile = CountFilePath;
         if (File.Exists(countFile))

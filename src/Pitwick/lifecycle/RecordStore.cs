@@ -129,9 +129,12 @@ public sealed class RecordStore
     /// <summary>Puts the last-played time and the record, filled from the components, into the store (not yet on disk).</summary>
     internal void Put()
     {
-        Prefs.SetString(SpawnManager.LastPlayedKey, Scene.Clock.UtcNow.ToString(SpawnManager.LastPlayedFormat, CultureInfo.InvariantCulture));
+        // Written as UTF-8 into reused buffers: the save of every second makes no garbage.
+        Span<byte> played = stackalloc byte[32];
+        Scene.Clock.UtcNow.TryFormat(played, out int playedLength, SpawnManager.LastPlayedFormat, CultureInfo.InvariantCulture);
+        Prefs.SetUtf8String(SpawnManager.LastPlayedKey, played[..playedLength]);
         CopyTo(Current);
-        Prefs.SetString(SpawnManager.SaveKey, SaveParJson.Write(Current, Scene.Log.Error));
+        Prefs.SetUtf8String(SpawnManager.SaveKey, SaveParJson.WriteUtf8(Current, Scene.Log));
     }
 
     /// <summary>Writes the store; a failure is logged and the game goes on.</summary>

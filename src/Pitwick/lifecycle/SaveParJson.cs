@@ -32,7 +32,20 @@ public static class SaveParJson
     /// overflowed, say) is written as the nearest finite value, NaN as 0, with one error line
     /// naming the members; a missing array is written as the fresh record's array.
     /// </summary>
-    public static string Write(SavePar record, Action<string>? logError = null)
+    public static string Write(SavePar record, Action<string>? logError = null) =>
+        Encoding.UTF8.GetString(WriteUtf8(record, logError));
+
+    /// <summary>
+    /// The same text as <see cref="Write"/>, as UTF-8 in a buffer kept for the next call on this
+    /// thread: valid until then. The once-a-second save takes it without making a string.
+    /// </summary>
+    public static ReadOnlySpan<byte> WriteUtf8(SavePar record, Action<string>? logError = null) => WriteUtf8(record, logError, null);
+
+    /// <summary>As <see cref="WriteUtf8(SavePar, Action{string})"/>, the problems as error lines of <paramref name="log"/>
+    /// (a log rather than a delegate made from its method at every save).</summary>
+    public static ReadOnlySpan<byte> WriteUtf8(SavePar record, Platform.Services.ILog log) => WriteUtf8(record, null, log);
+
+    static ReadOnlySpan<byte> WriteUtf8(SavePar record, Action<string>? logError, Platform.Services.ILog? log)
     {
         var notes = new SavedNotes();
         if (record is null)
@@ -53,10 +66,12 @@ public static class SaveParJson
         writer.WriteEndObject();
         writer.Flush();
 
-        string text = Encoding.UTF8.GetString(buffer.WrittenSpan);
         if (notes.Text is { } problems)
+        {
             logError?.Invoke("SavePar write: " + problems);
-        return text;
+            log?.Error("SavePar write: " + problems);
+        }
+        return buffer.WrittenSpan;
     }
 
     /// <summary>

@@ -128,9 +128,22 @@ public static class Launcher
         return code;
     }
 
+    /// <summary>What a headless run changes in a session before its frames: the connectivity tests answer from the first one.</summary>
+    internal static void PrepareHeadless(GameSession session) => session.World.Internet.AnswerFromLastResult = true;
+
+    /// <summary>Runs <paramref name="seconds"/> of game time in fixed frames (fewer if a stop is asked); returns the frames run.</summary>
+    internal static int RunHeadless(GameRunner runner, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / HeadlessBackend.FixedFrame - 1e-4f);
+        int i = 0;
+        for (; i < frames && !runner.StopRequested; i++) runner.Frame(HeadlessBackend.FixedFrame);
+        return i;
+    }
+
     /// <summary>Runs up to <paramref name="frames"/> frames; the frames left when a loaded game is to take over.</summary>
     static int RunHeadless(GameSession session, int frames)
     {
+        PrepareHeadless(session);
         var runner = session.Runner;
         for (; frames > 0 && !runner.StopRequested && !session.LoadPending; frames--) runner.Frame(HeadlessBackend.FixedFrame);
         return frames;

@@ -27,6 +27,14 @@ public sealed class InternetChecker : Component
     }
 
     Test? _current;
+    bool? _lastAnswer;
+    bool _reuseLogged;
+
+    /// <summary>
+    /// Headless runs: once one test has asked the network, later tests take its answer instead of
+    /// asking again (a day of game time would otherwise send a request every game minute).
+    /// </summary>
+    internal bool AnswerFromLastResult { get; set; }
 
     /// <summary>A test is under way.</summary>
     public bool IsTesting => _current is { Done: false, Runner.IsRunning: true };
@@ -38,6 +46,16 @@ public sealed class InternetChecker : Component
     /// </summary>
     public IEnumerator TestConnection(Action<bool> callback)
     {
+        if (AnswerFromLastResult && _lastAnswer is bool last)
+        {
+            if (!_reuseLogged)
+            {
+                _reuseLogged = true;
+                Scene.Log.Info($"headless run: the connectivity tests from now on answer {last}, the last test's result, without asking the network");
+            }
+            Answer(callback, last);
+            yield break;
+        }
         var test = _current;
         if (test is not null && !test.Done && test.Runner is { IsRunning: true })
         {
@@ -53,7 +71,12 @@ public sealed class InternetChecker : Component
 
         while (!test.Done && test.Runner is { IsRunning: true }) yield return null;
         if (!test.Done) Scene.Log.Error("The connectivity test was stopped before it finished; counted as no connection");
-        try { callback(test.Done && test.Reached); }
+        Answer(callback, test.Done && test.Reached);
+    }
+
+    void Answer(Action<bool> callback, bool reached)
+    {
+        try { callback(reached); }
         catch (Exception ex) { Scene.Log.Error($"the connectivity test's callback failed: {ex}"); }
     }
 
@@ -85,6 +108,7 @@ public sealed class InternetChecker : Component
             }
         }
         test.Done = true;
+        _lastAnswer = test.Reached;
         if (_current == test) _current = null;
     }
 }

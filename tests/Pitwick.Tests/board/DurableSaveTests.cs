@@ -17,6 +17,7 @@ public class DurableSaveTests
         var moved = spawn._dirts[0];
         moved._currentValue = 7f; // two pieces change; the others and the count do not
         spawn._dirts[1]._currentValue = 7f;
+        f.W.Money.moneyScore += 1f; // and the record
 
         var files = new FaultyFiles();
         spawn.BoardWriter.Files = files;
@@ -38,6 +39,13 @@ public class DurableSaveTests
         Assert.InRange(files.Points.FindIndex(p => p.StartsWith("sync-folder", StringComparison.Ordinal)), journal + 1, firstBoard - 1);
         int lastSync = files.Points.FindLastIndex(p => p.StartsWith("sync dirt", StringComparison.Ordinal));
         Assert.Contains(files.Points.Skip(lastSync + 1), p => p.StartsWith("sync-folder", StringComparison.Ordinal));
+
+        // A durable save that finds the store as it is forces the file and its backup where they are.
+        files.Points.Clear();
+        spawn.SaveMethod(true, durable: true);
+        Assert.Contains("sync prefs.json", files.Points);
+        Assert.Contains("sync prefs.json.bak", files.Points);
+        Assert.DoesNotContain(files.Points, p => p.StartsWith("create prefs.json", StringComparison.Ordinal));
 
         // A plain save forces nothing.
         files.Points.Clear();
@@ -63,5 +71,36 @@ public class DurableSaveTests
         files.Points.Clear();
         spawn.SaveDirt();
         Assert.Empty(files.Points);
+    }
+
+    [Fact]
+    public void The_first_save_of_a_run_writes_only_the_files_that_differ_from_those_read_and_a_save_that_changes_nothing_writes_nothing()
+    {
+        using var f = new BoardFixture();
+        for (int n = 30; n > 26; n--) f.Place(n, level: 1, value: 3f);
+        f.Settle();
+        f.W.Spawn.SaveMethod(true);
+        using var next = new Restarted(f.Host.Restart());
+        var spawn = next.Host.World.Spawn;
+        next.Host.Step(); // the stored pieces register; saving is armed
+        var files = new FaultyFiles();
+        spawn.BoardWriter.Files = files;
+        next.Host.Scene.Services.Prefs.Files = files;
+        spawn._dirts[2]._currentValue = 5f;
+
+        spawn.SaveMethod(true);
+
+        var renamed = files.Points.Where(p => p.StartsWith("rename", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["rename dirt.journal0", "rename dirt02", "rename prefs.json.bak", "rename prefs.json"], renamed);
+        files.Points.Clear();
+        spawn.SaveMethod(true);
+        Assert.Empty(files.Points);
+        Assert.Equal("5", BoardRecordFormat.TryReadPiece(File.ReadAllBytes(spawn.PieceFileBase + "2"), out var piece, out _) ? piece._currentLVLMoneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unreadable");
+    }
+
+    sealed class Restarted(Pitwick.SceneSetup.GameHost host) : IDisposable
+    {
+        public Pitwick.SceneSetup.GameHost Host { get; } = host;
+        public void Dispose() => Host.Quit();
     }
 }

@@ -23,6 +23,17 @@ public class LedgerTests
         Assert.True(numberA._animator.GetBool("Floating"));
         f.Host.RunSeconds(0.1f); // 0.95 s after the tick, before the next one
         Assert.False(numberA._animator.GetBool("Floating"));
+
+        // The next ticks show the same amounts with the same texts; a changed amount gets its own.
+        string shown = numberA.moneyText.text, copper = f.W.Money.CooperCounttext.text;
+        f.Host.RunSeconds(2f);
+        Assert.Same(shown, numberA.moneyText.text);
+        Assert.Same(copper, f.W.Money.CooperCounttext.text);
+        a._prefabLevelMoneyValue = 20f;
+        f.W.Money.CooperCount = 4f;
+        f.Host.RunSeconds(1f);
+        Assert.Equal("+20", numberA.moneyText.text);
+        Assert.Equal("4", f.W.Money.CooperCounttext.text);
     }
 
     [Fact]

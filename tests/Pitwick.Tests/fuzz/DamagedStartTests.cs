@@ -21,6 +21,7 @@ public sealed class DamagedStartTests
         first.Step();
         first.World.Money.moneyScore = 814_682;
         first.World.Spawn.SaveMethod(true);
+        first.Clock.Advance(TimeSpan.FromSeconds(1)); // a save that changes nothing writes nothing
         first.World.Spawn.SaveMethod(true);   // the backup now holds the same game
         first.Quit();
         string path = dir.File(file);

@@ -57,6 +57,22 @@ public class GameProcessTests : IClassFixture<PlayedFolder>
         Assert.Equal(before, PlayedFolder.Snapshot(dir.Path));
     }
 
+    [Fact]
+    public void A_headless_run_asks_the_network_once_and_answers_the_later_tests_from_that_result()
+    {
+        using var dir = new TempFolder();
+        GameProcess.WriteOfflineSettings(dir.Path);
+
+        // The advert manager tests at its first enable and again every 60 s while no test has succeeded.
+        using var game = GameProcess.Start(["--data-dir", dir.Path, "--headless", "--seconds", "300"]);
+
+        Assert.Equal(0, game.WaitForExit());
+        string log = File.ReadAllText(dir.File("pitwick.log"));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "TestConnection"));
+        Assert.Contains("URL:http://127.0.0.1:9/", log);
+        Assert.Contains("the connectivity tests from now on answer False, the last test's result", log);
+    }
+
     [Theory]
     [InlineData(GameProcess.SIGINT, "SIGINT")]
     [InlineData(GameProcess.SIGTERM, "SIGTERM")]

@@ -14,7 +14,7 @@ public class AtomicFileFaultTests
         string path = folder.File("prefs.json");
         File.WriteAllText(path, "first");
         var log = new MemoryLog();
-        var files = new FaultyFiles { Fails = p => p.StartsWith("copy ", StringComparison.Ordinal) };
+        var files = new FaultyFiles { Fails = p => p.StartsWith("link ", StringComparison.Ordinal) };
 
         for (int i = 0; i < 60; i++) AtomicFile.WriteAllText(path, "round " + i, durable: false, keepBackup: true, log, files);
         Assert.Equal("round 59", File.ReadAllText(path));

@@ -109,6 +109,23 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_already_is_a_second_name_of_the_file_is_kept_and_leaves_no_temporary_name()
+    {
+        // A kill between keeping the backup and replacing the file leaves both names on one file.
+        string path = _folder.File("prefs.json");
+        File.WriteAllText(path, "old");
+        FileOps.Real.Link(path, AtomicFile.BackupPath(path));
+
+        AtomicFile.WriteAllText(path, "new", durable: false, keepBackup: true);
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal("old", File.ReadAllText(AtomicFile.BackupPath(path)));
+        Assert.Empty(Leftovers());
+        AtomicFile.WriteAllText(path, "newer", durable: false, keepBackup: true);
+        Assert.Equal("new", File.ReadAllText(AtomicFile.BackupPath(path)));
+    }
+
+    [Fact]
     public void A_failed_backup_is_logged_and_the_write_still_happens()
     {
         string path = _folder.File("prefs.json");

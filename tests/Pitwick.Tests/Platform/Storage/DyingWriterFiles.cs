@@ -44,6 +44,8 @@ public sealed class DyingWriterFiles(FaultyFiles inner) : FileOps
 
     public override void Copy(string source, string target) => Run(() => inner.Copy(source, target));
 
+    public override void Link(string source, string target) => Run(() => inner.Link(source, target));
+
     public override void Move(string source, string target) => Run(() => inner.Move(source, target));
 
     public override void Delete(string path) => Run(() => inner.Delete(path));

@@ -3,7 +3,7 @@ using Pitwick.Platform.Storage;
 namespace Pitwick.Tests.Platform.Storage;
 
 /// <summary>
-/// Real file operations that record every point of a save (create, write, flush, copy, rename, delete,
+/// Real file operations that record every point of a save (create, write, flush, copy, link, rename, delete,
 /// sync) and can stop the save at one of them as a kill would, or make some of them fail as a full
 /// disk does.
 /// </summary>
@@ -64,6 +64,12 @@ public sealed class FaultyFiles : FileOps
     {
         Pass("copy", target);
         base.Copy(source, target);
+    }
+
+    public override void Link(string source, string target)
+    {
+        Pass("link", target);
+        base.Link(source, target);
     }
 
     public override void Move(string source, string target)

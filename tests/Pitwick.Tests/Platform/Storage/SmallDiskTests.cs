@@ -31,6 +31,7 @@ public class SmallDiskTests(ITestOutputHelper output)
         f.Settle();
         f.W.Money.moneyScore = 100f;
         spawn.SaveMethod(true);
+        f.W.Money.moneyScore += 1f;
         spawn.SaveMethod(true); // the backup exists too
         var before = Files(mount.Path);
         Assert.Contains(PreferenceStore.FileName + AtomicFile.BackupSuffix, before.Keys);

@@ -1,0 +1,39 @@
+using Pitwick.Platform.UI;
+
+namespace Pitwick.Economy;
+
+/// <summary>
+/// The text of one label that shows an amount: made again only when the amount changed, so a
+/// counter refreshed every second makes no garbage while its amount stands still (and the label
+/// keeps its layout).
+/// </summary>
+public sealed class AmountText
+{
+    readonly string _prefix;
+    uint _bits;
+    string? _text;
+
+    /// <param name="prefix">Put before the number ("+" over a piece).</param>
+    public AmountText(string prefix = "") => _prefix = prefix;
+
+    /// <summary>The prefix and <see cref="FormatNumsHelper.FormatNum(float)"/> of <paramref name="amount"/>.</summary>
+    public string For(float amount)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(amount);
+        if (_text is null || bits != _bits)
+        {
+            _bits = bits;
+            string number = FormatNumsHelper.FormatNum(amount);
+            _text = _prefix.Length == 0 ? number : _prefix + number;
+        }
+        return _text;
+    }
+
+    /// <summary>Shows <paramref name="amount"/> on <paramref name="label"/>; a label written by someone else is written again.</summary>
+    public void Show(Label? label, float amount)
+    {
+        if (label is null) return;
+        string text = For(amount);
+        if (!ReferenceEquals(label.text, text)) label.text = text;
+    }
+}
