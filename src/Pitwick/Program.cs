@@ -22,6 +22,7 @@ public static class Program
         {
             dataDir, seed, devReset, demo, dev, headless, seconds, screenshot, after,
         };
+        root.Subcommands.Add(Simulation.SimulateCommand.Create());
         root.SetAction(parse =>
         {
             var launch = new Launch

@@ -1,0 +1,136 @@
+using ScottPlot;
+using ScottPlot.TickGenerators;
+
+namespace Pitwick.Charts;
+
+/// <summary>A moment worth marking on a chart: <paramref name="Kind"/> picks its colour and legend.</summary>
+public readonly record struct ChartMark(double Hours, string Kind);
+
+/// <summary>
+/// The simulator's pictures: money and income on a log scale, and the highest mineral, over game
+/// hours, with the prestiges, tokens, pickaxes and purchases marked where they happened.
+/// </summary>
+public static class SimulationCharts
+{
+    public const int Width = 1200, Height = 620;
+
+    static readonly (string Kind, string Legend, Color Color)[] Lines =
+    [
+        ("prestige", "prestige", Colors.SeaGreen),
+        ("token", "miner token", Colors.MediumPurple),
+        ("pickaxe", "new pickaxe", Colors.DarkOrange),
+    ];
+
+    /// <summary>Money and income per second on a log scale; purchases as small marks on the money line.</summary>
+    public static void MoneyAndIncome(string path, string title, double[] hours, double[] money, double[] income,
+        IReadOnlyList<ChartMark> marks)
+    {
+        var plot = NewPlot(title, "money, income per second (log scale)");
+        var moneyLine = plot.Add.ScatterLine(hours, Log(money));
+        moneyLine.LegendText = "money";
+        moneyLine.Color = Colors.SteelBlue;
+        moneyLine.LineWidth = 2;
+        var incomeLine = plot.Add.ScatterLine(hours, Log(income));
+        incomeLine.LegendText = "income per second";
+        incomeLine.Color = Colors.FireBrick;
+        incomeLine.LineWidth = 2;
+
+        var bought = marks.Where(m => m.Kind == "upgrade").Select(m => m.Hours).ToArray();
+        if (bought.Length > 0)
+        {
+            var logMoney = Log(money);
+            var at = bought.Select(h => Interpolate(hours, logMoney, h)).ToArray();
+            var points = plot.Add.Markers(bought, at, MarkerShape.FilledTriangleDown, 5, Colors.Gray.WithAlpha(0.6));
+            points.LegendText = "upgrade bought";
+        }
+        MarkLines(plot, marks);
+        plot.Axes.Left.TickGenerator = new NumericAutomatic
+        {
+            IntegerTicksOnly = true,
+            MinorTickGenerator = new LogMinorTickGenerator(),
+            LabelFormatter = y => y == 0 ? "1" : $"1e{y:0}",
+        };
+        double top = Math.Max(1, Math.Max(Max(Log(money)), Max(Log(income))));
+        plot.Axes.SetLimitsY(0, Math.Ceiling(top) + 0.5);
+        Save(plot, hours, path);
+    }
+
+    /// <summary>The highest mineral reached (1 to 44) as a step line.</summary>
+    public static void Minerals(string path, string title, double[] hours, double[] mineral, IReadOnlyList<ChartMark> marks)
+    {
+        var plot = NewPlot(title, "highest mineral (1 Dirt ... 44 Tourmaline)");
+        var line = plot.Add.ScatterLine(hours, mineral);
+        line.ConnectStyle = ConnectStyle.StepHorizontal;
+        line.LegendText = "highest mineral";
+        line.Color = Colors.SteelBlue;
+        line.LineWidth = 2;
+        var found = marks.Where(m => m.Kind == "mineral").Select(m => m.Hours).ToArray();
+        if (found.Length > 0)
+        {
+            var at = found.Select(h => StepAt(hours, mineral, h)).ToArray();
+            var points = plot.Add.Markers(found, at, MarkerShape.FilledCircle, 5, Colors.SteelBlue);
+            points.LegendText = "new mineral";
+        }
+        MarkLines(plot, marks);
+        plot.Axes.Left.TickGenerator = new NumericAutomatic { IntegerTicksOnly = true };
+        plot.Axes.SetLimitsY(0, 45);
+        Save(plot, hours, path);
+    }
+
+    static Plot NewPlot(string title, string yLabel)
+    {
+        var plot = new Plot();
+        // A face every Linux desktop and CI machine here has; the library's default may not exist.
+        plot.Font.Set("DejaVu Sans");
+        plot.Title(title);
+        plot.XLabel("game hours");
+        plot.YLabel(yLabel);
+        return plot;
+    }
+
+    static void MarkLines(Plot plot, IReadOnlyList<ChartMark> marks)
+    {
+        foreach (var (kind, legend, color) in Lines)
+        {
+            bool first = true;
+            foreach (var m in marks)
+            {
+                if (m.Kind != kind) continue;
+                var v = plot.Add.VerticalLine(m.Hours, 1.5f, color.WithAlpha(0.8), LinePattern.Dashed);
+                if (first) v.LegendText = legend;
+                first = false;
+            }
+        }
+    }
+
+    static void Save(Plot plot, double[] hours, string path)
+    {
+        plot.Axes.SetLimitsX(0, hours.Length > 0 ? Math.Max(hours[^1], 1.0 / 60) : 1);
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.SavePng(path, Width, Height);
+    }
+
+    /// <summary>Log10, with anything below 1 shown as 1 (the chart's floor).</summary>
+    static double[] Log(double[] values) => values.Select(v => v >= 1 ? Math.Log10(v) : 0).ToArray();
+
+    static double Max(double[] values) => values.Length == 0 ? 0 : values.Max();
+
+    static double Interpolate(double[] xs, double[] ys, double x)
+    {
+        int i = Array.BinarySearch(xs, x);
+        if (i >= 0) return ys[i];
+        i = ~i;
+        if (i == 0) return ys.Length > 0 ? ys[0] : 0;
+        if (i >= xs.Length) return ys[^1];
+        double f = (x - xs[i - 1]) / (xs[i] - xs[i - 1]);
+        return ys[i - 1] + f * (ys[i] - ys[i - 1]);
+    }
+
+    static double StepAt(double[] xs, double[] ys, double x)
+    {
+        int i = Array.BinarySearch(xs, x);
+        if (i >= 0) return ys[i];
+        i = ~i;
+        return i < ys.Length ? ys[i] : ys.Length > 0 ? ys[^1] : 0;
+    }
+}
