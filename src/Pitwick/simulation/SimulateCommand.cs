@@ -75,7 +75,6 @@ public static class SimulateCommand
                 error.WriteLine($"--from refused: {problem}");
                 return Launcher.ExitDataFolder;
             }
-            WriteOfflineSettings(data);
             var simulator = new Simulator(options, data, start);
             if (simulator.Start(out var host) is { } unreadable && from is not null)
             {
@@ -162,14 +161,6 @@ public static class SimulateCommand
         {
             error.WriteLine($"the game folder could not be kept in {keep}: {ex.Message}");
         }
-    }
-
-    /// <summary>Connectivity answered on this machine and the cloud slot inside the folder: a run never reaches out.</summary>
-    static void WriteOfflineSettings(string data)
-    {
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"),
-            "{\n  \"connectivityUrls\": [\"http://127.0.0.1:9/\"],\n  \"cloudFolder\": \"\"\n}\n");
     }
 
     static bool Overlap(string a, string b)

@@ -56,6 +56,7 @@ public sealed class Simulator
     /// </summary>
     public string? Start(out GameHost host)
     {
+        WriteOfflineSettings(_folder);
         host = StartGame();
         return SourceFolder.FirstError(_log);
     }
@@ -107,6 +108,14 @@ public sealed class Simulator
 
     SimulationResult Result(bool stopped) =>
         new(_rows, _events, Math.Min(Now, _end), _wall.Elapsed.TotalSeconds, stopped, _sessions, _folder);
+
+    /// <summary>Connectivity answered on this machine and the cloud slot inside the folder: a run never reaches out.</summary>
+    static void WriteOfflineSettings(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"),
+            "{\n  \"connectivityUrls\": [\"http://127.0.0.1:9/\"],\n  \"cloudFolder\": \"\"\n}\n");
+    }
 
     GameHost StartGame()
     {
