@@ -38,20 +38,24 @@ public static class SimulationCharts
         var bought = marks.Where(m => m.Kind == "upgrade").Select(m => m.Hours).ToArray();
         if (bought.Length > 0)
         {
+            // On the money line while they are few; a strip along the bottom once they crowd it.
             var logMoney = Log(money);
-            var at = bought.Select(h => Interpolate(hours, logMoney, h)).ToArray();
-            var points = plot.Add.Markers(bought, at, MarkerShape.FilledTriangleDown, 5, Colors.Gray.WithAlpha(0.6));
-            points.LegendText = "upgrade bought";
+            var at = bought.Length <= 200
+                ? bought.Select(h => Interpolate(hours, logMoney, h)).ToArray()
+                : bought.Select(_ => 0.15).ToArray();
+            var points = plot.Add.Markers(bought, at, bought.Length <= 200 ? MarkerShape.FilledTriangleDown : MarkerShape.VerticalBar, 6,
+                Colors.Gray.WithAlpha(0.6));
+            points.LegendText = $"upgrade bought ({bought.Length})";
         }
-        MarkLines(plot, marks);
+        double top = Math.Ceiling(Math.Max(1, Math.Max(Max(Log(money)), Max(Log(income))))) + 1;
+        MarkLines(plot, marks, top);
         plot.Axes.Left.TickGenerator = new NumericAutomatic
         {
             IntegerTicksOnly = true,
             MinorTickGenerator = new LogMinorTickGenerator(),
             LabelFormatter = y => y == 0 ? "1" : $"1e{y:0}",
         };
-        double top = Math.Max(1, Math.Max(Max(Log(money)), Max(Log(income))));
-        plot.Axes.SetLimitsY(0, Math.Ceiling(top) + 0.5);
+        plot.Axes.SetLimitsY(0, top);
         Save(plot, hours, path);
     }
 
@@ -71,9 +75,9 @@ public static class SimulationCharts
             var points = plot.Add.Markers(found, at, MarkerShape.FilledCircle, 5, Colors.SteelBlue);
             points.LegendText = "new mineral";
         }
-        MarkLines(plot, marks);
+        MarkLines(plot, marks, 48);
         plot.Axes.Left.TickGenerator = new NumericAutomatic { IntegerTicksOnly = true };
-        plot.Axes.SetLimitsY(0, 45);
+        plot.Axes.SetLimitsY(0, 48);
         Save(plot, hours, path);
     }
 
@@ -88,18 +92,29 @@ public static class SimulationCharts
         return plot;
     }
 
-    static void MarkLines(Plot plot, IReadOnlyList<ChartMark> marks)
+    /// <summary>Most lines one kind of mark may draw; past it the marks become a strip of ticks along the top.</summary>
+    public const int MaxLines = 30;
+
+    static void MarkLines(Plot plot, IReadOnlyList<ChartMark> marks, double top)
     {
+        int strip = 0;
         foreach (var (kind, legend, color) in Lines)
         {
-            bool first = true;
-            foreach (var m in marks)
+            var at = marks.Where(m => m.Kind == kind).Select(m => m.Hours).ToArray();
+            if (at.Length == 0) continue;
+            if (at.Length <= MaxLines)
             {
-                if (m.Kind != kind) continue;
-                var v = plot.Add.VerticalLine(m.Hours, 1.5f, color.WithAlpha(0.8), LinePattern.Dashed);
-                if (first) v.LegendText = legend;
-                first = false;
+                for (int i = 0; i < at.Length; i++)
+                {
+                    var v = plot.Add.VerticalLine(at[i], 1.5f, color.WithAlpha(0.8), LinePattern.Dashed);
+                    if (i == 0) v.LegendText = legend;
+                }
+                continue;
             }
+            // Hundreds of lines would hide the curves: one tick each in a strip under the top edge.
+            double y = top - 0.03 * top * (1 + strip++);
+            var ticks = plot.Add.Markers(at, at.Select(_ => y).ToArray(), MarkerShape.VerticalBar, 7, color.WithAlpha(0.5));
+            ticks.LegendText = $"{legend} ({at.Length})";
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class SimulationSummary
                 : When(events, e => e.Kind == SimulationEvent.Mineral && e.What == mineral)));
         }
         lines.Add(("first token", When(events, e => e.Kind == SimulationEvent.Token)));
-        lines.Add(("longest income stall", Stall(rows, events)));
+        lines.Add(("longest income stall", Stall(rows)));
         if (rows.Count > 0)
         {
             var end = rows[^1];
@@ -52,21 +52,17 @@ public sealed class SimulationSummary
     }
 
     /// <summary>
-    /// The longest span without a new high of income since the last prestige (a prestige starts the
-    /// count again, since it takes the board away on purpose).
+    /// The longest span in which the income per second made no new high: the stretch in which the
+    /// player's best was not bettered, whatever prestiges came between.
     /// </summary>
-    static string Stall(IReadOnlyList<MinuteRow> rows, IReadOnlyList<SimulationEvent> events)
+    static string Stall(IReadOnlyList<MinuteRow> rows)
     {
         if (rows.Count < 2) return "too short to tell";
-        var resets = events.Where(e => e.Kind is SimulationEvent.Prestige or SimulationEvent.Token).Select(e => e.Seconds).ToList();
-        int nextReset = 0;
         float best = rows[0].Income;
         double since = rows[0].Seconds, longest = 0, from = since, to = since;
         foreach (var row in rows)
         {
-            bool reset = false;
-            while (nextReset < resets.Count && resets[nextReset] <= row.Seconds) { nextReset++; reset = true; }
-            if (reset || row.Income > best)
+            if (row.Income > best)
             {
                 best = row.Income;
                 since = row.Seconds;
