@@ -43,8 +43,9 @@ public static class SimulationCharts
             var at = bought.Length <= 200
                 ? bought.Select(h => Interpolate(hours, logMoney, h)).ToArray()
                 : bought.Select(_ => 0.15).ToArray();
-            var points = plot.Add.Markers(bought, at, bought.Length <= 200 ? MarkerShape.FilledTriangleDown : MarkerShape.VerticalBar, 6,
-                Colors.Gray.WithAlpha(0.6));
+            var points = plot.Add.Markers(bought, at, bought.Length <= 200 ? MarkerShape.FilledTriangleDown : MarkerShape.VerticalBar, 8,
+                Colors.Gray.WithAlpha(0.7));
+            points.MarkerStyle.LineWidth = 1.5f;
             points.LegendText = $"upgrade bought ({bought.Length})";
         }
         double top = Math.Ceiling(Math.Max(1, Math.Max(Max(Log(money)), Max(Log(income))))) + 1;
@@ -113,8 +114,9 @@ public static class SimulationCharts
             }
             // Hundreds of lines would hide the curves: one tick each in a strip under the top edge.
             double y = top - 0.03 * top * (1 + strip++);
-            var ticks = plot.Add.Markers(at, at.Select(_ => y).ToArray(), MarkerShape.VerticalBar, 7, color.WithAlpha(0.5));
-            ticks.LegendText = $"{legend} ({at.Length})";
+            var ticks = plot.Add.Markers(at, at.Select(_ => y).ToArray(), MarkerShape.VerticalBar, 9, color.WithAlpha(0.6));
+            ticks.MarkerStyle.LineWidth = 1.5f;
+            ticks.LegendText = $"{legend} ({at.Length}, one tick each)";
         }
     }
 

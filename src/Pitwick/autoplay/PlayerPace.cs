@@ -17,6 +17,8 @@ public sealed record PlayerPace(string Name, float SecondsPerMerge, float Minute
     /// <summary>True when the game is closed between sessions.</summary>
     public bool ClosesTheGame => MinutesPerHour < 60f;
 
+    public override string ToString() => Name;
+
     /// <summary>A pace by its name ("fast", "steady", "casual"), ignoring case; null for an unknown one.</summary>
     public static PlayerPace? Named(string name) =>
         Known.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));

@@ -22,16 +22,17 @@ public static class SimulateCommand
 
     public static Command Create()
     {
-        var hours = new Option<double>("--hours") { Description = "Game hours to play (0.5, 24, 168 ...).", Required = true, CustomParser = Hours };
+        var hours = new Option<double>("--hours") { Description = "Game hours to play (0.5, 24, 168 ...).", HelpName = "H", Required = true, CustomParser = Hours };
         var pace = new Option<PlayerPace>("--pace")
         {
             Description = "fast: merges at every chance; steady: one merge every 2 s; casual: 5 minutes of play each hour, the game closed between.",
+            HelpName = "fast|steady|casual",
             CustomParser = Pace,
             DefaultValueFactory = _ => PlayerPace.Steady,
         };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game and of the player: the same seed and options give the same figures.", CustomParser = Seed, DefaultValueFactory = _ => 1 };
-        var from = new Option<string?>("--from") { Description = "Start from a copy of this data folder (the folder itself is only read)." };
-        var outDir = new Option<string>("--out") { Description = $"Folder for the figures, charts and summary (default: {DefaultOut}).", DefaultValueFactory = _ => DefaultOut };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game and of the player: the same seed and options give the same figures.", HelpName = "N", CustomParser = Seed, DefaultValueFactory = _ => 1 };
+        var from = new Option<string?>("--from") { Description = "Start from a copy of this data folder (the folder itself is only read).", HelpName = "DIR" };
+        var outDir = new Option<string>("--out") { Description = "Folder for the figures, charts and summary.", HelpName = "DIR", DefaultValueFactory = _ => DefaultOut };
         var command = new Command("simulate", "Play the game headless with a scripted player and chart what happened.")
         {
             hours, pace, seed, from, outDir,
