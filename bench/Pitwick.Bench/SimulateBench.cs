@@ -38,7 +38,7 @@ public static class SimulateBench
                 SimulationResult result;
                 using (var files = new SimulationFiles(options.Out)) result = simulator.Run(host, files, () => false);
                 double speed = SimulationSummary.Speed(result);
-                double played = result.Rows.Count(r => r.Open) / 60.0;
+                double played = result.GameSeconds / 3600 * Math.Min(1, pace.MinutesPerHour / 60);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{pace.Name,-8} {result.GameSeconds / 3600,8:0.##} {played,9:0.##} {result.WallSeconds,8:0.0} {speed,9:0.000} {speed * 3600,12:0} {24 / speed,20:0}"));
             }
@@ -49,7 +49,8 @@ public static class SimulateBench
             }
         }
         Console.WriteLine();
-        Console.WriteLine("the goal: a game day at the steady pace in under 9 s of wall time (10,000 x real time, 2.78 game h/s)");
+        Console.WriteLine("the goal: a game day at the steady pace in under 9 s of wall time (10,000 x real time, 2.78 game h/s);");
+        Console.WriteLine("the first hours of a fresh game run fastest: --hours 24 measures a whole day");
         return 0;
     }
 }

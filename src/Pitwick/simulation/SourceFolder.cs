@@ -57,7 +57,8 @@ internal static class SourceFolder
         Directory.CreateDirectory(to);
         foreach (string file in Directory.GetFiles(from))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+        // A linked folder (a cloud folder kept in step by a sync tool) is not the game's to copy.
         foreach (string dir in Directory.GetDirectories(from))
-            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+            if (new DirectoryInfo(dir).LinkTarget is null) CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }

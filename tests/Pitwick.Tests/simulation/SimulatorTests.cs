@@ -76,6 +76,12 @@ public class SimulatorTests(PlayedFolder played, ITestOutputHelper output) : ICl
         }
         Assert.True(falls > 0, "a prestige takes the money: the table should show it fall");
 
+        // Every new mineral in the table is an event at or before its row, and no event runs ahead of the table.
+        var minerals = events.Where(e => e.Kind == SimulationEvent.Mineral).ToList();
+        Assert.Equal(Enumerable.Range(2, minerals.Count).Select(n => n.ToString(CultureInfo.InvariantCulture)), minerals.Select(e => e.What));
+        foreach (var row in rows)
+            Assert.Equal(1 + minerals.Count(e => e.Seconds <= Seconds(row)), int.Parse(row["mineral"], CultureInfo.InvariantCulture));
+
         // The charts and the summary come with the tables.
         foreach (var png in new[] { SimulateCommand.MoneyChart, SimulateCommand.MineralChart })
             Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(run.File(png)).Take(4));
