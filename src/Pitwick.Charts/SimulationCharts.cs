@@ -12,7 +12,7 @@ public readonly record struct ChartMark(double Hours, string Kind);
 /// </summary>
 public static class SimulationCharts
 {
-    public const int Width = 1200, Height = 620;
+    public const int Width = 1400, Height = 620;
 
     static readonly (string Kind, string Legend, Color Color)[] Lines =
     [
@@ -36,20 +36,15 @@ public static class SimulationCharts
         incomeLine.LineWidth = 2;
 
         var bought = marks.Where(m => m.Kind == "upgrade").Select(m => m.Hours).ToArray();
-        if (bought.Length > 0)
+        if (bought.Length is > 0 and <= MaxOnLine)
         {
-            // On the money line while they are few; a strip along the bottom once they crowd it.
             var logMoney = Log(money);
-            var at = bought.Length <= 200
-                ? bought.Select(h => Interpolate(hours, logMoney, h)).ToArray()
-                : bought.Select(_ => 0.15).ToArray();
-            var points = plot.Add.Markers(bought, at, bought.Length <= 200 ? MarkerShape.FilledTriangleDown : MarkerShape.VerticalBar, 8,
-                Colors.Gray.WithAlpha(0.7));
-            points.MarkerStyle.LineWidth = 1.5f;
+            var at = bought.Select(h => Interpolate(hours, logMoney, h)).ToArray();
+            var points = plot.Add.Markers(bought, at, MarkerShape.FilledTriangleDown, 6, Colors.Gray.WithAlpha(0.7));
             points.LegendText = $"upgrade bought ({bought.Length})";
         }
         double top = Math.Ceiling(Math.Max(1, Math.Max(Max(Log(money)), Max(Log(income))))) + 1;
-        MarkLines(plot, marks, top);
+        MarkLines(plot, marks, top, purchases: true);
         plot.Axes.Left.TickGenerator = new NumericAutomatic
         {
             IntegerTicksOnly = true,
@@ -95,15 +90,20 @@ public static class SimulationCharts
 
     /// <summary>Most lines one kind of mark may draw; past it the marks become a strip of ticks along the top.</summary>
     public const int MaxLines = 30;
+    /// <summary>Most purchases marked on the money line; past it they become a strip too.</summary>
+    public const int MaxOnLine = 200;
 
-    static void MarkLines(Plot plot, IReadOnlyList<ChartMark> marks, double top)
+    static void MarkLines(Plot plot, IReadOnlyList<ChartMark> marks, double top, bool purchases = false)
     {
         int strip = 0;
-        foreach (var (kind, legend, color) in Lines)
+        var kinds = purchases ? Lines.Prepend(("upgrade", "upgrade bought", Colors.Gray)) : Lines;
+        foreach (var (kind, legend, color) in kinds)
         {
             var at = marks.Where(m => m.Kind == kind).Select(m => m.Hours).ToArray();
             if (at.Length == 0) continue;
-            if (at.Length <= MaxLines)
+            // Purchases are on the money line while few (drawn above); never as lines.
+            if (kind == "upgrade" && at.Length <= MaxOnLine) continue;
+            if (at.Length <= MaxLines && kind != "upgrade")
             {
                 for (int i = 0; i < at.Length; i++)
                 {
@@ -123,7 +123,8 @@ public static class SimulationCharts
     static void Save(Plot plot, double[] hours, string path)
     {
         plot.Axes.SetLimitsX(0, hours.Length > 0 ? Math.Max(hours[^1], 1.0 / 60) : 1);
-        plot.ShowLegend(Alignment.UpperLeft);
+        // Beside the plot: inside it the legend would hide the strips and the curves.
+        plot.ShowLegend(Edge.Right);
         plot.SavePng(path, Width, Height);
     }
 

@@ -17,7 +17,7 @@ internal sealed class EventWatcher
     readonly List<SimulationEvent> _found;
     int _tallySeen;
     int _mineral;
-    int _pickaxes;
+    readonly bool[] _had;
 
     /// <param name="sessionStart">Simulation seconds at this session's first frame: the tally counts from there.</param>
     public EventWatcher(GameWorld world, PlayerTally tally, double sessionStart, List<SimulationEvent> found)
@@ -27,7 +27,7 @@ internal sealed class EventWatcher
         _sessionStart = sessionStart;
         _found = found;
         _mineral = world.Gallery.MaxSeeLvlDirt;
-        _pickaxes = Owned();
+        _had = (bool[])world.Smithy.IsHavePickaxe.Clone();
     }
 
     public void AfterTurn(double now)
@@ -39,11 +39,13 @@ internal sealed class EventWatcher
                 _found.Add(new(now, SimulationEvent.Mineral, (level + 1).ToString(CultureInfo.InvariantCulture)));
             _mineral = mineral;
         }
-        int owned = Owned();
-        if (owned != _pickaxes)
+        var has = _world.Smithy.IsHavePickaxe;
+        for (int i = 0; i < has.Length && i < _had.Length; i++)
         {
-            if (owned > _pickaxes) _found.Add(new(now, SimulationEvent.Pickaxe, (owned).ToString(CultureInfo.InvariantCulture)));
-            _pickaxes = owned;
+            if (has[i] == _had[i]) continue;
+            // Numbered from 1, as the pickaxe column: the first is the one every game starts with.
+            if (has[i]) _found.Add(new(now, SimulationEvent.Pickaxe, (i + 1).ToString(CultureInfo.InvariantCulture)));
+            _had[i] = has[i];
         }
         var events = _tally.Events;
         for (; _tallySeen < events.Count; _tallySeen++)
@@ -52,13 +54,5 @@ internal sealed class EventWatcher
             if (e.Kind is SimulationEvent.Upgrade or SimulationEvent.Prestige or SimulationEvent.Token)
                 _found.Add(new(_sessionStart + e.GameSeconds, e.Kind, e.What));
         }
-    }
-
-    int Owned()
-    {
-        int n = 0;
-        foreach (bool has in _world.Smithy.IsHavePickaxe)
-            if (has) n++;
-        return n;
     }
 }
