@@ -43,7 +43,7 @@ internal sealed class SimulationFiles : IDisposable
         _events.WriteLine(_line);
     }
 
-    /// <summary>What is written so far reaches the files (every game hour, and before a stop).</summary>
+    /// <summary>What is written so far reaches the files (every game minute, and before a stop).</summary>
     public void Flush()
     {
         _minutes.Flush();

@@ -175,8 +175,9 @@ public sealed class Simulator
         Flush(files);
         _rows.Add(row);
         files.Write(row);
-        _nextSampleAt = (_rows.Count) * 60.0;
-        if (_rows.Count % 60 == 0) files.Flush();
+        _nextSampleAt = _rows.Count * 60.0;
+        // A killed run loses at most its last minute.
+        files.Flush();
         progress?.Invoke(Math.Min(row.Seconds, _end));
     }
 

@@ -29,6 +29,12 @@ public class SimulateProcessTests
         Assert.False(File.Exists(Path.Combine(dir.Path, "out", SimulationFiles.Minutes)));
     }
 
+    static int Lines(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path).Count(c => c == '\n') : 0; }
+        catch (IOException) { return 0; }
+    }
+
     [Fact]
     public void Ctrl_C_stops_a_run_cleanly_with_the_minutes_done_so_far_written()
     {
@@ -39,16 +45,16 @@ public class SimulateProcessTests
         // A few game minutes in.
         string minutes = Path.Combine(outFolder, SimulationFiles.Minutes);
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline && (!File.Exists(minutes) || new FileInfo(minutes).Length < 200)) Thread.Sleep(100);
+        while (DateTime.UtcNow < deadline && Lines(minutes) < 4) Thread.Sleep(50);
         game.Signal(GameProcess.SIGINT);
 
         Assert.Equal(0, game.WaitForExit());
         var rows = File.ReadAllLines(minutes);
-        Assert.True(rows.Length > 2, game.Output);
         Assert.True(rows.Length < 24 * 60, "the run went on to the end");
         // Every row whole: the header's number of cells in each.
         int cells = rows[0].Split(',').Length;
         Assert.All(rows, r => Assert.Equal(cells, r.Split(',').Length));
+        Assert.True(rows.Length >= 4, "the stop came before the minutes were there");
         Assert.Contains("(stopped)", File.ReadAllText(Path.Combine(outFolder, SimulateCommand.SummaryFile)));
         foreach (var name in new[] { SimulationFiles.Events, SimulateCommand.MoneyChart, SimulateCommand.MineralChart })
             Assert.True(File.Exists(Path.Combine(outFolder, name)), $"{name} was not written");
