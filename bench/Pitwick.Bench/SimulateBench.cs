@@ -6,14 +6,14 @@ namespace Pitwick.Bench;
 
 /// <summary>
 /// `-- --simulate [--hours H]`: the simulator's speed, in game hours per wall second, at every pace,
-/// each from a fresh game for H game hours (1 unless given; the casual pace twelve times as many,
-/// since it plays only 5 minutes of each). The game's saves are all made, as in a real run.
+/// each from a fresh game for the same H game hours (2 unless given). The game's saves are all
+/// made, as in a real run.
 /// </summary>
 public static class SimulateBench
 {
     public static int Run(string[] args)
     {
-        double hours = 1;
+        double hours = 2;
         int at = Array.IndexOf(args, "--hours");
         if (at >= 0 && (at + 1 >= args.Length || !double.TryParse(args[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out hours) || !(hours > 0)))
         {
@@ -25,10 +25,10 @@ public static class SimulateBench
         Console.WriteLine("note: built in Debug: run with -c Release for figures worth comparing");
 #endif
         Console.WriteLine();
-        Console.WriteLine($"{"pace",-8} {"game h",8} {"played h",9} {"wall s",8} {"game h/s",9} {"x real time",12} {"wall s per game day",20}");
+        Console.WriteLine($"{"pace",-8} {"game h",8} {"played h",9} {"wall s",8} {"game h/s",9} {"x real time",12} {"a day at this speed, s",23}");
         foreach (var pace in PlayerPace.Known)
         {
-            double h = pace.ClosesTheGame ? hours * 12 : hours;
+            double h = hours;
             string root = Directory.CreateTempSubdirectory("pitwick-bench-simulate-").FullName;
             try
             {
@@ -40,7 +40,7 @@ public static class SimulateBench
                 double speed = SimulationSummary.Speed(result);
                 double played = result.GameSeconds / 3600 * Math.Min(1, pace.MinutesPerHour / 60);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{pace.Name,-8} {result.GameSeconds / 3600,8:0.##} {played,9:0.##} {result.WallSeconds,8:0.0} {speed,9:0.000} {speed * 3600,12:0} {24 / speed,20:0}"));
+                    $"{pace.Name,-8} {result.GameSeconds / 3600,8:0.##} {played,9:0.##} {result.WallSeconds,8:0.0} {speed,9:0.000} {speed * 3600,12:0} {24 / speed,23:0}"));
             }
             finally
             {
@@ -50,7 +50,7 @@ public static class SimulateBench
         }
         Console.WriteLine();
         Console.WriteLine("the goal: a game day at the steady pace in under 9 s of wall time (10,000 x real time, 2.78 game h/s);");
-        Console.WriteLine("the first hours of a fresh game run fastest: --hours 24 measures a whole day");
+        Console.WriteLine("the first hours of a fresh game run fastest: --hours 24 measures a whole day (about 20 minutes in all now)");
         return 0;
     }
 }
