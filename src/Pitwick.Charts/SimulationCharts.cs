@@ -3,9 +3,6 @@ using ScottPlot.TickGenerators;
 
 namespace Pitwick.Charts;
 
-/// <summary>A moment worth marking on a chart: <paramref name="Kind"/> picks its colour and legend.</summary>
-public readonly record struct ChartMark(double Hours, string Kind);
-
 /// <summary>
 /// The simulator's pictures: money and income on a log scale, and the highest mineral, over game
 /// hours, with the prestiges, tokens, pickaxes and purchases marked where they happened.

@@ -6,11 +6,6 @@ using Pitwick.SceneSetup;
 
 namespace Pitwick.Simulation;
 
-/// <summary>What a simulation did.</summary>
-public sealed record SimulationResult(
-    IReadOnlyList<MinuteRow> Rows, IReadOnlyList<SimulationEvent> Events, double GameSeconds, double WallSeconds,
-    bool Stopped, int Sessions, string DataFolder);
-
 /// <summary>
 /// Runs the real game headless with the scripted player for a number of game hours, on its own data
 /// folder and a clock that moves with game time, and writes down the figures once per game minute.
