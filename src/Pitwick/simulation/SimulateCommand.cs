@@ -52,8 +52,18 @@ public static class SimulateCommand
     /// <param name="stopRequested">For tests; by default Ctrl+C, SIGTERM and SIGHUP stop the run.</param>
     public static int Run(SimulationOptions options, TextWriter output, TextWriter error, Func<bool>? stopRequested = null)
     {
-        string outFolder = Path.GetFullPath(options.Out);
-        string? from = options.From is null ? null : Path.GetFullPath(options.From);
+        string outFolder;
+        string? from;
+        try
+        {
+            outFolder = Path.GetFullPath(options.Out);
+            from = options.From is null ? null : Path.GetFullPath(options.From);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error.WriteLine($"the folder '{options.Out}' or '{options.From}' is not a path: {ex.Message}");
+            return Launcher.ExitDataFolder;
+        }
         if (from is not null && Overlap(from, outFolder))
         {
             error.WriteLine($"--out {options.Out} and --from {options.From} overlap: the simulation never writes into the folder it starts from");

@@ -16,6 +16,7 @@ public class SimulateProcessTests
         { ["simulate", "--hours", "1", "--pace", "lazy"], 2, "--pace must be one of fast, steady, casual (not 'lazy')" },
         { ["simulate", "--hours", "1", "--seed", "x"], 2, "--seed must be a whole number" },
         { ["simulate", "--hours", "1", "--from", "/nonexistent/pitwick-data"], 1, "--from refused: /nonexistent/pitwick-data does not exist" },
+        { ["simulate", "--hours", "1", "--from", ""], 1, "is not a path" },
     };
 
     [Theory]
