@@ -23,6 +23,7 @@ public static class Program
             dataDir, seed, devReset, demo, dev, headless, seconds, screenshot, after,
         };
         foreach (var command in SaveTools.SaveCommands.Build()) root.Subcommands.Add(command);
+        root.Subcommands.Add(Simulation.SimulateCommand.Create());
         root.SetAction(parse =>
         {
             var launch = new Launch

@@ -23,6 +23,10 @@ public sealed class ScriptedPlayer
     public const float RestSeconds = 0.1f;
     /// <summary>After "no advert right now" the player leaves the adverts alone this long.</summary>
     public const float NoAdvertSeconds = 10f;
+    /// <summary>Game seconds before finds seen out of reach are looked at again.</summary>
+    public const float CoveredFindSeconds = 5f;
+    /// <summary>Finds a turn looks at before it does something else.</summary>
+    public const int FindLooksPerTurn = 8;
 
     readonly IRandom _random;
     readonly PanelErrands _errands;
@@ -34,6 +38,8 @@ public sealed class ScriptedPlayer
     int _offlineAdvertTries;
     readonly List<MergePrefabController> _resting = new();
     readonly List<MergePrefabController> _level = new();
+    readonly HashSet<GameObject> _covered = new();
+    double _coveredRecheckAt;
 
     public ScriptedPlayer(GameHost host, PlayerPace pace, int seed = 1, PlayerTally? tally = null)
     {
@@ -259,10 +265,26 @@ public sealed class ScriptedPlayer
     bool TapFind()
     {
         var site = W.Drops.gameObject;
-        for (int i = 0; i < site.ChildCount; i++)
+        // Finds that landed under a button, a panel or newer finds stay out of reach; once seen covered
+        // one is looked at again only now and then, and a turn looks at a few at most, so a pile of
+        // them does not slow every turn.
+        if (Hands.GameSeconds >= _coveredRecheckAt)
+        {
+            _covered.Clear();
+            _coveredRecheckAt = Hands.GameSeconds + CoveredFindSeconds;
+        }
+        int looks = 0;
+        // The newest find lies on top.
+        for (int i = site.ChildCount - 1; i >= 0 && looks < FindLooksPerTurn; i--)
         {
             var item = site.GetChild(i);
-            if (item.GetComponent<Button>() is not { onClick.Count: > 0 } || !Hands.CanTap(item)) continue;
+            if (item.GetComponent<Button>() is not { onClick.Count: > 0 } || _covered.Contains(item) || Hands.Moving(item)) continue;
+            looks++;
+            if (!Hands.CanTap(item))
+            {
+                if (item.ActiveInHierarchy) _covered.Add(item);
+                continue;
+            }
             Hands.Tap(item);
             Tally.FindsTapped++;
             return true;
