@@ -111,6 +111,7 @@ public sealed class MoneyScore : Component
     {
         var numbers = _manager._listOfFloatingNum;
         float booster = _timeEvents.mnojitel;
+        double earned = 0;
         for (int i = 0; i < numbers.Count; i++)
         {
             var number = numbers[i];
@@ -122,7 +123,9 @@ public sealed class MoneyScore : Component
             if (number.moneyText is not null) number.moneyText.text = "+" + FormatNumsHelper.FormatNum(v);
             moneyScore += v;
             moneyStaticCount += v / booster;
+            earned += v;
         }
+        Progression.StatsUI.In(Scene)?.Earn(earned);
         _animCopy.Clear();
         _animCopy.AddRange(animlist);
         foreach (var anim in _animCopy)

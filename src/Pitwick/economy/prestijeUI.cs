@@ -230,6 +230,7 @@ public sealed class prestijeUI : Component
     public void GetPrestigeMethod()
     {
         _questUI.ExpNatureCoin((int)Math.Clamp(_NatureCoinCount, 0f, 2e9f));
+        Progression.StatsUI.In(Scene)?.CountPrestige();
         _AllNatureCoinCount += _NatureCoinCount;
         _NatureCoinCount = 0f;
         _timeEvents.StartRazdelit(MnojitelNatureCoin, false);
@@ -242,6 +243,7 @@ public sealed class prestijeUI : Component
     public void GetTokenMethod()
     {
         _MinerTokenCount += 1f;
+        Progression.StatsUI.In(Scene)?.CountToken();
         _PriceBuyToken *= 2f;
         _questUI.ExpToken();
         // All coins go, not only the price.

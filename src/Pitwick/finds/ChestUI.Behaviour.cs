@@ -324,6 +324,7 @@ public sealed partial class ChestUI
     public void OpenChest(int ind, int Type)
     {
         if (!IsSlot(ind, nameof(OpenChest)) || !ChestIsOpen[ind]) return;
+        Progression.StatsUI.In(Scene)?.CountChest();
         _audio.PlayAudioChestOpen();
         if (Type == TypeOfChestIron) ChestRewardIron();
         else if (Type == TypeOfChestGold) ChestRewardGold();

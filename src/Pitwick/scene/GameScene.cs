@@ -143,6 +143,8 @@ public static partial class GameScene
         escape.AddDialog(prestige.QuestionCoin);
         escape.AddDialog(prestige.QuestionToken);
         BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
+        StatsBuilder.Build(scene, ui, art, world, escape);
+        DesktopBuilder.Build(scene, ui, art, world);
         level._moneyScore = money;
         level._loc = localization;
         level._audio = audio;

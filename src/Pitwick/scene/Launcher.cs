@@ -66,11 +66,12 @@ public static class Launcher
         int seed = launch.Seed ?? Environment.TickCount;
         log.Info($"Pitwick starts: data folder {data}, seed {seed}{(launch.Options.ResetNextGame ? ", development reset" : "")}{(launch.Options.IsForTikTok ? ", demonstration mode" : "")}");
         using var stop = new StopSignals(log);
+        var settings = BuildSettings.Load(data, log, clock);
         IBackend backend;
         if (launch.Headless) backend = new HeadlessBackend();
         else
         {
-            try { backend = new RaylibBackend(log, new RaylibOptions()); }
+            try { backend = new RaylibBackend(log, new RaylibOptions(Placement: settings.Player.Window)); }
             catch (Exception ex)
             {
                 log.Error($"the window could not be opened: {ex.Message}");
@@ -88,8 +89,9 @@ public static class Launcher
         bool saved = false;
         using (backend)
         {
+            using var notifications = new FreedesktopNotifications();
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
-                CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
+                CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl, settings: settings, notifications: notifications);
             var runner = session.Runner;
             stop.Attach(runner);
             try
@@ -101,6 +103,7 @@ public static class Launcher
             {
                 // The quit save runs on this thread, whatever ended the loop.
                 runner.Quit();
+                if (backend is RaylibBackend { Placement: { } placement }) { settings.Player.Window = placement; settings.Player.Save(data, log); }
                 saved = session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame;
             }
         }
