@@ -20,7 +20,8 @@ public sealed class DesktopNotifier : Component
 {
     /// <summary>At least this long between two notifications.</summary>
     public static readonly TimeSpan MinimumGap = TimeSpan.FromMinutes(1);
-    public const string TitleKey = "notify.title";
+    /// <summary>The title of every notification: the game's name, the same in every language.</summary>
+    public const string Title = "Pitwick";
 
     public ChestUI _chests = null!;
     public DailyReward _daily = null!;
@@ -34,6 +35,8 @@ public sealed class DesktopNotifier : Component
     DateTime? _lastSent;
     Task<string?>? _pending;
     bool _noService;
+    float _lookLeft;
+    const float LookSeconds = 0.5f;
 
     /// <summary>Notifications handed to the bus in this run.</summary>
     public int SentCount { get; private set; }
@@ -59,17 +62,24 @@ public sealed class DesktopNotifier : Component
     protected override void Update()
     {
         TakeAnswer();
+        // The states are looked at twice a second: nothing here needs a closer moment.
+        _lookLeft -= Scene.Time.deltaTime;
+        if (_lookLeft > 0f) return;
+        _lookLeft = LookSeconds;
         bool first = !_watching;
         _watching = true;
-        var chests = _chests.TimerChestIsOn;
-        if (_counting.Length != chests.Length) _counting = new bool[chests.Length];
+        // A countdown is over at the moment the chest panel would show the chest as ready (it only
+        // shows so while open, and the player is away).
+        var counting = _chests.TimerChestIsOn;
+        if (_counting.Length != counting.Length) _counting = new bool[counting.Length];
         bool chestDone = false;
-        for (int i = 0; i < chests.Length; i++)
+        for (int i = 0; i < counting.Length; i++)
         {
-            if (_counting[i] && !chests[i] && i < _chests.ChestIsOpen.Length && _chests.ChestIsOpen[i]) chestDone = true;
-            _counting[i] = chests[i];
+            bool done = counting[i] && i < _chests.ChestsList1Timer.Length && _chests.ChestsList1Timer[i] <= 0.5f;
+            if (done && !_counting[i]) chestDone = true;
+            _counting[i] = done;
         }
-        bool daily = _daily.canClaimReward;
+        bool daily = _daily.RewardReady();
         bool full = _spawn._listOfAvailableTiles.Count == 0;
         int boosters = RunningBoosters();
         // A step of the ladder (x2 to x3) ends one booster and starts the next: not an end.
@@ -100,8 +110,8 @@ public sealed class DesktopNotifier : Component
         if (_lastSent is { } last && now - last < MinimumGap && now >= last) return false;
         if (_pending is { IsCompleted: false }) return false;
         _lastSent = now;
-        string title = Text(TitleKey, "Pitwick"), text = Text(KeyOf(cause), cause.ToString());
-        _pending = Scene.Services.Notifications.SendAsync(title, text);
+        string text = Text(KeyOf(cause), cause.ToString());
+        _pending = Scene.Services.Notifications.SendAsync(Title, text);
         SentCount++;
         Scene.Log.Info($"desktop notification: {text}");
         TakeAnswer();
