@@ -20,7 +20,7 @@ public sealed class IncomeChart : Visual
     public static readonly Color Ink = new(255, 244, 220);
 
     /// <summary>Room on the left for the value labels and below for the time labels, in canvas units.</summary>
-    public const float LeftMargin = 150f, BottomMargin = 60f, TopMargin = 24f, RightMargin = 30f;
+    public const float LeftMargin = 150f, BottomMargin = 60f, TopMargin = 24f, RightMargin = 70f;
     public const float LabelSize = 28f;
 
     /// <summary>The figures drawn.</summary>
@@ -42,6 +42,13 @@ public sealed class IncomeChart : Visual
         return 10 * power;
     }
 
+    /// <summary>How many bands the value axis of <paramref name="top"/> has, so that each line falls on a round figure.</summary>
+    public static int Bands(double top)
+    {
+        double lead = top / Math.Pow(10, Math.Floor(Math.Log10(top)));
+        return Math.Abs(lead - 2) < 1e-9 ? 4 : 5;
+    }
+
     protected override void Draw(IRenderer r)
     {
         var rect = CanvasRect(gameObject.Size);
@@ -55,12 +62,13 @@ public sealed class IncomeChart : Visual
         double top = AxisTop(stats?.MaxSample() ?? 0);
         float size = LabelSize * k;
 
-        // Value axis: four bands, labelled at each line.
-        for (int i = 0; i <= 4; i++)
+        // Value axis: bands of a round size (a top of 2 units in four, of 1 or 5 in five), labelled at each line.
+        int bands = Bands(top);
+        for (int i = 0; i <= bands; i++)
         {
-            float y = plot.Bottom - plot.Height * i / 4f;
+            float y = plot.Bottom - plot.Height * i / bands;
             r.FillRect(new RectF(plot.X, y - k, plot.Width, 2f * k), i == 0 ? Ink : Grid);
-            string label = FormatNumsHelper.FormatNum(top * i / 4.0);
+            string label = FormatNumsHelper.FormatNum(top * i / bands);
             var m = r.MeasureText(label, size);
             r.DrawText(label, new Vector2(plot.X - m.X - 14f * k, y - m.Y / 2f), size, Ink);
         }

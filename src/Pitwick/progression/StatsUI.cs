@@ -136,7 +136,7 @@ public sealed class StatsUI : Component
         string highest = s.HighestMineral < 0 ? "—"
             : GalleryUI.NameOf(s.HighestMineral + 1, _loc.Exists ? _loc.CurrentLanguage : null, "?") + " (" + (s.HighestMineral + 1).ToString(CultureInfo.InvariantCulture) + ")";
         string reached = s.HighestReachedAt is { } at && s.HighestMineral >= 0
-            ? (at + (Scene.Clock.Now - Scene.Clock.UtcNow)).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+            ? (at + TimeSpan.FromMinutes(Math.Round((Scene.Clock.Now - Scene.Clock.UtcNow).TotalMinutes))).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
             : "—";
         return
         [

@@ -41,11 +41,11 @@ internal static class StatsBuilder
 
         float chartTop = FirstRowY - values.Length * RowHeight - 10f;
         Text(scene, "ChartTitle", panel, new Vector2(0f, chartTop - 30f), new Vector2(900f, 56f), "Income per second", 40f, Gold, o + 2, key: "stats.chart_title");
-        var chart = Node(scene, "Chart", panel, new Vector2(0f, chartTop - 60f - 290f), new Vector2(920f, 580f)).AddComponent<IncomeChart>();
+        var chart = Node(scene, "Chart", panel, new Vector2(0f, chartTop - 60f - 330f), new Vector2(920f, 660f)).AddComponent<IncomeChart>();
         chart.SortingOrder = o + 2;
         chart.Stats = stats.Stats;
         stats.Chart = chart;
-        Text(scene, "TimeAxis", panel, new Vector2(0f, chartTop - 60f - 600f), new Vector2(900f, 40f), "Minutes of play", 30f, Ink, o + 2, key: "stats.chart_time");
+        Text(scene, "TimeAxis", panel, new Vector2(0f, chartTop - 60f - 690f), new Vector2(900f, 40f), "Time of play", 30f, Ink, o + 2, key: "stats.chart_time");
 
         var close = Button(scene, "Close", panel, new Vector2(0f, -800f), new Vector2(380f, 104f), "Close", art.ButtonRed, () => events.ClosePanel(panel), o + 3, "common.close");
         _ = close;

@@ -148,8 +148,14 @@ public class StatsTests
     [InlineData(10, 10)]
     [InlineData(11, 20)]
     [InlineData(4.2e15, 5e15)]
-    public void The_value_axis_ends_on_a_round_figure_above_the_highest_point(double max, double top) =>
+    public void The_value_axis_ends_on_a_round_figure_above_the_highest_point(double max, double top)
+    {
         Assert.Equal(top, IncomeChart.AxisTop(max), 6);
+        // Every line of the axis falls on a figure of one or two leading digits.
+        double band = top / IncomeChart.Bands(top);
+        double lead = band / Math.Pow(10, Math.Floor(Math.Log10(band)));
+        Assert.Contains(Math.Round(lead, 6), new[] { 1.0, 2.0, 5.0 });
+    }
 
     [Theory]
     [InlineData(59, false, "0 min")]
