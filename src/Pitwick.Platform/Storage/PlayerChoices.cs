@@ -39,6 +39,41 @@ public sealed class PlayerChoices
     /// <summary>The window's last placement; null until a window has quit once.</summary>
     public SavedWindow? Window { get; set; }
 
+    /// <summary>
+    /// The saved window placement, read before the window opens and before the settings are loaded:
+    /// quietly (the load that follows names any problem) and without writing anything. Null when
+    /// there is none or it cannot be used.
+    /// </summary>
+    public static SavedWindow? PeekWindow(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, BuildSettings.FileName);
+        try
+        {
+            if (!File.Exists(path)
+                || !StrictJsonFile.TryReadBytes(path, 1024 * 1024, out byte[]? bytes, out _)
+                || !StrictJsonFile.TryParseObject(bytes, handEdited: true, out var document, out _))
+            {
+                return null;
+            }
+
+            using (document)
+            {
+                foreach (var property in document.RootElement.EnumerateObject())
+                {
+                    if (property.Name == WindowKey)
+                    {
+                        return ReadWindow(property.Value, out _);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return null;
+    }
+
     /// <summary>Takes <paramref name="property"/> when it is one of these settings; false for any other key.</summary>
     public bool TryRead(JsonProperty property, string path, ILog log)
     {

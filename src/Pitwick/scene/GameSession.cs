@@ -27,7 +27,7 @@ public sealed class GameSession
     public static GameSession Create(IBackend backend, string dataFolder, ILog log, IClock clock, IRandom random,
         GameOptions options, string systemLanguage, string? streamingAssets = null, Func<string, bool>? openUrl = null,
         IWebGet? web = null, IRewardedAds? ads = null, Action<GameWorld>? beforeReferenceCheck = null,
-        BuildSettings? settings = null, INotificationBus? notifications = null)
+        INotificationBus? notifications = null)
     {
         DataFolders.Ensure(dataFolder);
         StoredFiles.SweepStaleTemps(dataFolder, log);
@@ -40,7 +40,7 @@ public sealed class GameSession
             Audio = new SoundSwitch(backend.Audio),
             Prefs = PreferenceStore.Open(dataFolder, log, clock, unfinished?.GetValueOrDefault(Path.Combine(Path.GetFullPath(dataFolder), PreferenceStore.FileName))),
             UnfinishedSave = unfinished,
-            Settings = settings ?? BuildSettings.Load(dataFolder, log, clock),
+            Settings = BuildSettings.Load(dataFolder, log, clock),
             DataFolder = Path.GetFullPath(dataFolder),
             StreamingAssets = streamingAssets ?? DataFolders.StreamingAssets,
             SystemLanguage = systemLanguage,

@@ -66,12 +66,11 @@ public static class Launcher
         int seed = launch.Seed ?? Environment.TickCount;
         log.Info($"Pitwick starts: data folder {data}, seed {seed}{(launch.Options.ResetNextGame ? ", development reset" : "")}{(launch.Options.IsForTikTok ? ", demonstration mode" : "")}");
         using var stop = new StopSignals(log);
-        var settings = BuildSettings.Load(data, log, clock);
         IBackend backend;
         if (launch.Headless) backend = new HeadlessBackend();
         else
         {
-            try { backend = new RaylibBackend(log, new RaylibOptions(Placement: settings.Player.Window)); }
+            try { backend = new RaylibBackend(log, new RaylibOptions(Placement: PlayerChoices.PeekWindow(data))); }
             catch (Exception ex)
             {
                 log.Error($"the window could not be opened: {ex.Message}");
@@ -91,7 +90,7 @@ public static class Launcher
         {
             using var notifications = new FreedesktopNotifications();
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
-                CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl, settings: settings, notifications: notifications);
+                CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl, notifications: notifications);
             var runner = session.Runner;
             stop.Attach(runner);
             try
@@ -103,8 +102,14 @@ public static class Launcher
             {
                 // The quit save runs on this thread, whatever ended the loop.
                 runner.Quit();
-                if (backend is RaylibBackend { Placement: { } placement }) { settings.Player.Window = placement; settings.Player.Save(data, log); }
                 saved = session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame;
+                // Only a game that came on the screen keeps its window's place: a start that fails writes nothing.
+                if (session.World.Spawn.SavingArmed && backend is RaylibBackend { Placement: { } placement })
+                {
+                    var player = session.Scene.Services.Settings.Player;
+                    player.Window = placement;
+                    player.Save(data, log);
+                }
             }
         }
         string how = saved ? "the game is saved" : "nothing was saved";

@@ -54,6 +54,20 @@ public sealed class PlayerChoicesTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == level && l.Message.Contains("\"" + key + "\"", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("{\"window\": {\"x\": 5, \"y\": 6, \"width\": 540, \"height\": 960, \"fullscreen\": false}}", true)]
+    [InlineData("{\"window\": {\"x\": 5}}", false)]
+    [InlineData("{\"window\": ", false)]
+    public void The_window_is_peeked_at_before_the_start_without_a_word_or_a_write(string? text, bool found)
+    {
+        if (text is not null) File.WriteAllText(SettingsPath, text);
+        var window = PlayerChoices.PeekWindow(_folder.Path);
+        Assert.Equal(found ? new SavedWindow(5, 6, 540, 960, false) : null, window);
+        Assert.Equal(text, File.Exists(SettingsPath) ? File.ReadAllText(SettingsPath) : null);
+        Assert.Empty(Directory.GetFileSystemEntries(_folder.Path).Where(e => !e.EndsWith(BuildSettings.FileName, StringComparison.Ordinal)));
+    }
+
     static readonly MonitorArea Left = new(0, 0, 1920, 1080);
     static readonly MonitorArea Right = new(1920, 0, 1280, 1024);
 
