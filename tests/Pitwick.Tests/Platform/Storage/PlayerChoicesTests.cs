@@ -65,7 +65,7 @@ public sealed class PlayerChoicesTests : IDisposable
         var window = PlayerChoices.PeekWindow(_folder.Path);
         Assert.Equal(found ? new SavedWindow(5, 6, 540, 960, false) : null, window);
         Assert.Equal(text, File.Exists(SettingsPath) ? File.ReadAllText(SettingsPath) : null);
-        Assert.Empty(Directory.GetFileSystemEntries(_folder.Path).Where(e => !e.EndsWith(BuildSettings.FileName, StringComparison.Ordinal)));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(_folder.Path), e => !e.EndsWith(BuildSettings.FileName, StringComparison.Ordinal));
     }
 
     static readonly MonitorArea Left = new(0, 0, 1920, 1080);
