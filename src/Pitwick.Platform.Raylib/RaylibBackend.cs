@@ -134,11 +134,11 @@ public sealed class RaylibBackend : IBackend
     public IAudioOutput Audio => _audio;
 
     /// <summary>Where the window stands (in fullscreen, the place it goes back to); null when minimised or closed.</summary>
-    public Storage.SavedWindow? Placement => !WindowOpen || IsWindowMinimized() ? null
+    public Storage.SavedWindow? Placement => !WindowOpen || X11ErrorTrap.WindowLost || IsWindowMinimized() ? null
         : IsWindowState(ConfigFlags.BorderlessWindowMode) ? new((int)_restorePosition.X, (int)_restorePosition.Y, _restoreWidth, _restoreHeight, true)
         : new((int)GetWindowPosition().X, (int)GetWindowPosition().Y, GetScreenWidth(), GetScreenHeight(), false);
 
-    public bool InBackground => WindowOpen && (!IsWindowFocused() || IsWindowMinimized() || IsWindowHidden());
+    public bool InBackground => WindowOpen && !X11ErrorTrap.WindowLost && (!IsWindowFocused() || IsWindowMinimized() || IsWindowHidden());
 
     public float NextFrameSeconds()
     {
