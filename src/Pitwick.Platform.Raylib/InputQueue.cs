@@ -65,6 +65,7 @@ internal sealed class InputQueue
             case KeyboardKey.F10: Add(new InputEvent(Kind.Key, _position, Key.F10)); break;
             case KeyboardKey.F12: Add(new InputEvent(Kind.Key, _position, Key.F12)); break;
             case KeyboardKey.Space: Add(new InputEvent(Kind.Key, _position, Key.Space)); break;
+            case KeyboardKey.M: Add(new InputEvent(Kind.Key, _position, Key.M)); break;
         }
     }
 

@@ -83,7 +83,8 @@ public sealed class RaylibBackend : IBackend
         }
 
         SetWindowMinSize(MinWidth, MinHeight);
-        FitToMonitor(width, height);
+        if (options.Placement is not { } saved) FitToMonitor(width, height);
+        else if (WindowPlacement.Apply(saved, MinWidth, MinHeight, log)) ToggleFullscreenWindow();
         SetExitKey(KeyboardKey.Null);
         // The loop paces itself (see WaitForNextFrame) and polls input while it waits.
         SetTargetFPS(0);
@@ -137,6 +138,13 @@ public sealed class RaylibBackend : IBackend
     }
 
     public IAudioOutput Audio => _audio;
+
+    /// <summary>Where the window stands (in fullscreen, the place it goes back to); null when minimised or closed.</summary>
+    public Storage.SavedWindow? Placement => !WindowOpen || X11ErrorTrap.WindowLost || IsWindowMinimized() ? null
+        : IsWindowState(ConfigFlags.BorderlessWindowMode) ? new((int)_restorePosition.X, (int)_restorePosition.Y, _restoreWidth, _restoreHeight, true)
+        : new((int)GetWindowPosition().X, (int)GetWindowPosition().Y, GetScreenWidth(), GetScreenHeight(), false);
+
+    public bool InBackground => WindowOpen && !X11ErrorTrap.WindowLost && (!IsWindowFocused() || IsWindowMinimized() || IsWindowHidden());
 
     public float NextFrameSeconds()
     {

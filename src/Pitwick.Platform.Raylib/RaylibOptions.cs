@@ -8,6 +8,7 @@ namespace Pitwick.Platform.Raylib;
 /// <param name="Hidden">Open the window hidden (smoke tests); drawing and screenshots still work.</param>
 /// <param name="EnableAudio">False skips the sound device entirely: the game runs silent.</param>
 /// <param name="FontPath">A TrueType/OpenType file to try before searching the system.</param>
+/// <param name="Placement">Where the window stood at the last quit; null opens it at its default size.</param>
 public sealed record RaylibOptions(
     string Title = "Pitwick",
     int Width = 540,
@@ -15,4 +16,5 @@ public sealed record RaylibOptions(
     int TargetFps = 40,
     bool Hidden = false,
     bool EnableAudio = true,
-    string? FontPath = null);
+    string? FontPath = null,
+    Pitwick.Platform.Storage.SavedWindow? Placement = null);

@@ -18,6 +18,8 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Run the drawing code each frame (off by default: nothing would see it).</summary>
     public bool Draw { get; set; }
     public bool CloseRequested { get; set; }
+    /// <summary>Stands for a window left unfocused or minimised.</summary>
+    public bool InBackground { get; set; }
     public HeadlessAudio HeadlessAudio { get; } = new();
     public IAudioOutput Audio => HeadlessAudio;
     public float FrameSeconds { get; set; } = FixedFrame;

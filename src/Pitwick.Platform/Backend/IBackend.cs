@@ -5,7 +5,7 @@ using Pitwick.Platform.Graphics;
 namespace Pitwick.Platform.Backend;
 
 /// <summary>Keys the game itself listens to (fullscreen toggling stays inside the window backend).</summary>
-public enum Key { Escape, F9, F10, F12, Space, Enter }
+public enum Key { Escape, F9, F10, F12, Space, Enter, M }
 
 /// <summary>What the pointer did since the last frame, in canvas units.</summary>
 public struct PointerSample
@@ -41,4 +41,7 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves what the last frame showed as a PNG file. False when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>The window is unfocused or minimised.</summary>
+    bool InBackground => false;
 }

@@ -31,4 +31,8 @@ public sealed class EngineServices
     public IWebGet Web { get; init; } = FixedWebGet.Unreachable();
     /// <summary>The rewarded-advert network; without one, no advert ever loads.</summary>
     public IRewardedAds Ads { get; init; } = NoAdverts.Instance;
+    /// <summary>The window is unfocused or minimised (never, without a window).</summary>
+    public Func<bool> InBackground { get; init; } = static () => false;
+    /// <summary>Desktop notifications; without a bus, none is ever sent.</summary>
+    public INotificationBus Notifications { get; init; } = NoNotificationBus.Instance;
 }

@@ -39,6 +39,9 @@ public sealed class BuildSettings
     /// <summary>The cloud folder as written; empty means <c>cloud</c> inside the data folder. See <see cref="ResolveCloudFolder"/>.</summary>
     public string CloudFolder { get; init; } = "";
 
+    /// <summary>What the player chose while playing (sound, notifications, the window); saved by itself.</summary>
+    public PlayerChoices Player { get; init; } = new();
+
     /// <summary>
     /// The full path of the cloud folder: the data folder's <c>cloud</c> when unset, a relative path
     /// taken from the data folder (and kept inside it), "~/" from the home folder, an absolute path as
@@ -108,6 +111,7 @@ public sealed class BuildSettings
 
             writer.WriteEndArray();
             writer.WriteString("cloudFolder", CloudFolder);
+            Player.WriteTo(writer);
             writer.WriteEndObject();
         }
 
@@ -120,6 +124,7 @@ public sealed class BuildSettings
         string advertUnit = DefaultAdvertUnit;
         IReadOnlyList<string> connectivityUrls = DefaultConnectivityUrls;
         string cloudFolder = "";
+        var player = new PlayerChoices();
 
         // The document has passed the strict reader: every string in it decodes.
         foreach (var property in root.EnumerateObject())
@@ -184,6 +189,11 @@ public sealed class BuildSettings
 
                     break;
                 default:
+                    if (player.TryRead(property, path, log))
+                    {
+                        break;
+                    }
+
                     log.Info("Unknown setting \"" + property.Name + "\" in " + path + " is ignored");
                     break;
             }
@@ -195,6 +205,7 @@ public sealed class BuildSettings
             AdvertUnit = advertUnit,
             ConnectivityUrls = connectivityUrls,
             CloudFolder = cloudFolder,
+            Player = player,
         };
     }
 

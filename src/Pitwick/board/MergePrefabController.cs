@@ -174,6 +174,7 @@ public sealed class MergePrefabController : Component
         _audioManager.PlayAudioDirt(1);
         _questUi.ExpMergePlus();
         _timeEvents.CountMerge();
+        Progression.StatsUI.In(Scene)?.CountMerge();
         b._prefabLevel += 1;
         // Three times the value of either piece, by the one rule of piece values (no float drift).
         m.SetToValueOfLevel(b);
@@ -293,6 +294,7 @@ public sealed class MergePrefabController : Component
         var m = _manager;
         _audioManager.PlayAudioDirt(1);
         m.TakeOffBoard(this, gameObject);
+        Progression.StatsUI.In(Scene)?.CountMerge();
         p._prefabLevel += 1;
         m.SetToValueOfLevel(p);
         if (_parentTile is not null) m.FreeCell(_parentTile);

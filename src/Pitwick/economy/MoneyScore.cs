@@ -113,6 +113,7 @@ public sealed class MoneyScore : Component
     {
         var numbers = _manager._listOfFloatingNum;
         float booster = _timeEvents.mnojitel;
+        double earned = 0;
         for (int i = 0; i < numbers.Count; i++)
         {
             var number = numbers[i];
@@ -124,7 +125,9 @@ public sealed class MoneyScore : Component
             number.IncomeText.Show(number.moneyText, v);
             moneyScore += v;
             moneyStaticCount += v / booster;
+            earned += v;
         }
+        Progression.StatsUI.In(Scene)?.Earn(earned);
         _animCopy.Clear();
         _animCopy.AddRange(animlist);
         var batch = _floatingBatches.Count > 0 ? _floatingBatches.Pop() : new List<Animator>();

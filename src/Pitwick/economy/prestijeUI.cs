@@ -231,6 +231,7 @@ public sealed class prestijeUI : Component
     {
         SaveToolsUI.Before(this, SaveTools.RestoreCause.Prestige);
         _questUI.ExpNatureCoin((int)Math.Clamp(_NatureCoinCount, 0f, 2e9f));
+        Progression.StatsUI.In(Scene)?.CountPrestige();
         _AllNatureCoinCount += _NatureCoinCount;
         _NatureCoinCount = 0f;
         _timeEvents.StartRazdelit(MnojitelNatureCoin, false);
@@ -244,6 +245,7 @@ public sealed class prestijeUI : Component
     {
         SaveToolsUI.Before(this, SaveTools.RestoreCause.MinerToken);
         _MinerTokenCount += 1f;
+        Progression.StatsUI.In(Scene)?.CountToken();
         _PriceBuyToken *= 2f;
         _questUI.ExpToken();
         // All coins go, not only the price.

@@ -238,6 +238,7 @@ public sealed class ManagerRewardAd : Component
     /// <summary>The reward was earned: grant the pending one (the first set kind), then load the next advert.</summary>
     public void RewardBoosterRew2()
     {
+        Progression.StatsUI.In(Scene)?.CountAdvert();
         try
         {
             if (rewGenius.Length > KindX2OrX5 && rewGenius[KindX2OrX5])

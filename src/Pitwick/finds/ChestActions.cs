@@ -132,6 +132,7 @@ public sealed class ChestActions
     public void OpenChest(int ind, int type)
     {
         if (!_slots.IsSlot(ind, nameof(ChestUI.OpenChest)) || !_slots.IsOpen(ind)) return;
+        Progression.StatsUI.In(_c.Scene)?.CountChest();
         _c._audio.PlayAudioChestOpen();
         if (type == _c.TypeOfChestIron) _rewards.Pay(ChestUI.IronReward, At(_c.ChestSprites, 4));
         else if (type == _c.TypeOfChestGold) _rewards.Pay(ChestUI.GoldReward, At(_c.ChestSprites, 5));

@@ -78,6 +78,7 @@ public sealed class DropSpawner : Component
         if (item is null || item.IsDestroying) return;
         // Only the first tap counts: the item stays tappable while it flies away.
         item.GetComponent<Button>()?.onClick.RemoveAllListeners();
+        if (Index >= 0 && Index < ItemSizes.Count) Progression.StatsUI.In(Scene)?.CountFind();
         switch (Index)
         {
             case Fossil: _moneyScore.fossilsScore += 1; break;

@@ -113,6 +113,7 @@ public sealed class OfflineIncome
             total = float.MaxValue;
         }
         money.moneyScore = (float)total;
+        Progression.StatsUI.In(_game.Scene)?.EarnAway(amount);
     }
 
     internal void Close()

@@ -63,6 +63,7 @@ public sealed class PieceSpawner
         free.Remove(first);
         first.Layer = DirtBase.OccupiedLayer;
         _board._currentPrefab._parentTile = first;
+        Progression.StatsUI.In(_scene)?.CountDug(twice && second is not null ? 2 : 1);
         RecomputeIncome();
     }
 

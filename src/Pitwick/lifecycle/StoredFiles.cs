@@ -8,7 +8,7 @@ public static class StoredFiles
 {
     /// <summary>Whether <paramref name="name"/> (a file name in the data folder) is one the game writes.</summary>
     public static bool IsOwned(string name) =>
-        name is PreferenceStore.FileName or BuildSettings.FileName or FileLog.FileName
+        name is PreferenceStore.FileName or BuildSettings.FileName or FileLog.FileName or Progression.StatsFile.FileName
         || name == JournalName
         || SpawnManager.IsBoardFileName(name);
 

@@ -105,6 +105,13 @@ public sealed class DailyReward : Component
         }
     }
 
+    /// <summary>A claim is available now, whether or not the panel shows it.</summary>
+    public bool RewardReady()
+    {
+        var now = Scene.Clock.UtcNow;
+        return ClaimTimeNotAfter(now) is not { } last || (now - last).TotalHours >= claimCoolDown;
+    }
+
     /// <summary>Decides whether a claim is available and shows the claim area or the countdown.</summary>
     public void UpdateState()
     {

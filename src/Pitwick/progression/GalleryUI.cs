@@ -191,6 +191,7 @@ public sealed class GalleryUI : Component
         // The cells exist only once the gallery is built; the level counts as seen either way.
         if (level >= 0 && level < ListOfGalleryCells.Count && ListOfGalleryCells[level] is { Exists: true } cell) RevealCell(cell);
         MaxSeeLvlDirt += 1;
+        StatsUI.In(Scene)?.Reach(MaxSeeLvlDirt);
         return true;
     }
 

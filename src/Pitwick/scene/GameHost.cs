@@ -11,7 +11,7 @@ namespace Pitwick.SceneSetup;
 /// The whole game without a window, for tests and headless runs: a chosen data folder, a seeded
 /// random source and a settable clock that moves with game time; frames of 1/40 s. The web answers
 /// every address at once without touching the network, unless a test gives a web of its own; the
-/// adverts are the local player's. An error line in the log fails the run at once (the frame or the
+/// adverts are the local player's; no desktop notification service answers unless a test gives a bus. An error line in the log fails the run at once (the frame or the
 /// start that logged it throws) unless the test said it expects it.
 /// </summary>
 public sealed class GameHost
@@ -21,8 +21,10 @@ public sealed class GameHost
     GameSession _session;
     readonly IWebGet? _web;
     readonly IRewardedAds? _ads;
+    readonly INotificationBus? _notifications;
 
-    GameHost(string dataFolder, GameOptions options, int seed, ManualClock clock, MemoryLog log, string systemLanguage, IWebGet? web, IRewardedAds? ads)
+    GameHost(string dataFolder, GameOptions options, int seed, ManualClock clock, MemoryLog log, string systemLanguage, IWebGet? web, IRewardedAds? ads,
+        INotificationBus? notifications)
     {
         DataFolder = dataFolder;
         Options = options;
@@ -33,8 +35,9 @@ public sealed class GameHost
         Backend = new HeadlessBackend();
         _web = web;
         _ads = ads;
+        _notifications = notifications;
         _session = GameSession.Create(Backend, dataFolder, log, clock, new SeededRandom(seed), options, systemLanguage,
-            web: web ?? FixedWebGet.Reachable(), ads: ads ?? new LocalAdvertPlayer());
+            web: web ?? FixedWebGet.Reachable(), ads: ads ?? new LocalAdvertPlayer(), notifications: notifications);
         Prepare();
         ThrowOnUnexpectedErrors();
     }
@@ -42,9 +45,9 @@ public sealed class GameHost
     /// <param name="expectErrors">Fragments of the error lines this run is expected to log.</param>
     public static GameHost Start(string dataFolder, GameOptions? options = null, int seed = 1, ManualClock? clock = null,
         string systemLanguage = "en-US", MemoryLog? log = null, IWebGet? web = null, IRewardedAds? ads = null,
-        string[]? expectErrors = null)
+        string[]? expectErrors = null, INotificationBus? notifications = null)
         => new(dataFolder, options ?? new GameOptions(), seed, clock ?? new ManualClock(DefaultStart),
-            (log ?? new MemoryLog()).ExpectErrors(expectErrors ?? []), systemLanguage, web, ads);
+            (log ?? new MemoryLog()).ExpectErrors(expectErrors ?? []), systemLanguage, web, ads, notifications);
 
     public string DataFolder { get; }
     public GameOptions Options { get; }
@@ -134,6 +137,6 @@ public sealed class GameHost
         Quit();
         if (away is { } a) Clock.Advance(a);
         return new GameHost(DataFolder, options ?? Options, seed ?? Seed, Clock, new MemoryLog().ExpectErrors(expectErrors ?? []),
-            SystemLanguage, _web, _ads);
+            SystemLanguage, _web, _ads, _notifications);
     }
 }

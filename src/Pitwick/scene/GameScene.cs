@@ -112,6 +112,8 @@ public static class GameScene
         escape.AddDialog(prestige.QuestionCoin);
         escape.AddDialog(prestige.QuestionToken);
         CloudBuilder.BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
+        StatsBuilder.Build(scene, ui, art, world, escape);
+        DesktopBuilder.Build(scene, ui, art, world);
         CoreWiring.Connect(scene, world, art, tutorial);
         return world;
     }

@@ -1,6 +1,7 @@
 using Pitwick.Events;
 using Pitwick.Lifecycle;
 using Pitwick.Platform.Ads;
+using Pitwick.Platform.Audio;
 using Pitwick.Platform.Backend;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.Services;
@@ -56,7 +57,8 @@ public sealed class GameSession
     /// <param name="beforeReferenceCheck">For tests: changes the built scene before its references are checked.</param>
     public static GameSession Create(IBackend backend, string dataFolder, ILog log, IClock clock, IRandom random,
         GameOptions options, string systemLanguage, string? streamingAssets = null, Func<string, bool>? openUrl = null,
-        IWebGet? web = null, IRewardedAds? ads = null, Action<GameWorld>? beforeReferenceCheck = null)
+        IWebGet? web = null, IRewardedAds? ads = null, Action<GameWorld>? beforeReferenceCheck = null,
+        INotificationBus? notifications = null)
     {
         GameSession Again() => Create(backend, dataFolder, log, clock, random, options with { ResetNextGame = false }, systemLanguage,
             streamingAssets, openUrl, web, ads, beforeReferenceCheck);
@@ -68,7 +70,7 @@ public sealed class GameSession
             Log = log,
             Clock = clock,
             Random = random,
-            Audio = backend.Audio,
+            Audio = new SoundSwitch(backend.Audio),
             Prefs = PreferenceStore.Open(dataFolder, log, clock, unfinished?.GetValueOrDefault(Path.Combine(Path.GetFullPath(dataFolder), PreferenceStore.FileName))),
             UnfinishedSave = unfinished,
             Settings = BuildSettings.Load(dataFolder, log, clock),
@@ -78,6 +80,8 @@ public sealed class GameSession
             OpenUrl = openUrl ?? (static _ => false),
             Web = web ?? new HttpWebGet(),
             Ads = ads ?? new LocalAdvertPlayer(),
+            InBackground = () => backend.InBackground,
+            Notifications = notifications ?? NoNotificationBus.Instance,
         };
         var scene = new Scene(services);
         var world = GameScene.Create(scene, options, beforeReferenceCheck);

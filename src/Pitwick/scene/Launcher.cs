@@ -70,7 +70,7 @@ public static class Launcher
         if (launch.Headless) backend = new HeadlessBackend();
         else
         {
-            try { backend = new RaylibBackend(log, new RaylibOptions()); }
+            try { backend = new RaylibBackend(log, new RaylibOptions(Placement: PlayerChoices.PeekWindow(data))); }
             catch (Exception ex)
             {
                 log.Error($"the window could not be opened: {ex.Message}");
@@ -88,8 +88,9 @@ public static class Launcher
         bool saved = false;
         using (backend)
         {
+            using var notifications = new FreedesktopNotifications();
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
-                CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
+                CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl, notifications: notifications);
             int frames = (int)MathF.Ceiling((launch.Seconds ?? 0f) / HeadlessBackend.FixedFrame - 1e-4f);
             if (backend is RaylibBackend)
             {
@@ -120,6 +121,13 @@ public static class Launcher
                 // The quit save runs on this thread, whatever ended the loop.
                 session.Runner.Quit();
                 saved = session.World.Spawn.SavingArmed && !launch.Options.ResetNextGame;
+                // Only a game that came on the screen keeps its window's place: a start that fails writes nothing.
+                if (session.World.Spawn.SavingArmed && backend is RaylibBackend { Placement: { } placement })
+                {
+                    var player = session.Scene.Services.Settings.Player;
+                    player.Window = placement;
+                    player.Save(data, log);
+                }
             }
         }
         string how = saved ? "the game is saved" : "nothing was saved";

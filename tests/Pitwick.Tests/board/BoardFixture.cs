@@ -15,9 +15,11 @@ public sealed class BoardFixture : IDisposable
 
     /// <param name="folder">The data folder; a fresh temporary one when null.</param>
     /// <param name="ads">The advert network; the game's own offline player when null.</param>
-    public BoardFixture(int seed = 1, string? folder = null, Pitwick.Platform.Ads.IRewardedAds? ads = null)
+    /// <param name="notifications">The desktop's notification service; none answers when null.</param>
+    public BoardFixture(int seed = 1, string? folder = null, Pitwick.Platform.Ads.IRewardedAds? ads = null,
+        Pitwick.Platform.Services.INotificationBus? notifications = null)
     {
-        Host = GameHost.Start(folder ?? Dir.Path, seed: seed, ads: ads);
+        Host = GameHost.Start(folder ?? Dir.Path, seed: seed, ads: ads, notifications: notifications);
         StopMiners();
         Host.Step(); // first enable
     }

@@ -30,7 +30,7 @@ public sealed class BuildSettingsTests : IDisposable
         AssertDefaults(Load());
 
         using var document = JsonDocument.Parse(File.ReadAllText(SettingsPath));
-        Assert.Equal(["storeUrl", "advertUnit", "connectivityUrls", "cloudFolder"], document.RootElement.EnumerateObject().Select(m => m.Name));
+        Assert.Equal(["storeUrl", "advertUnit", "connectivityUrls", "cloudFolder", "muted", "muteInBackground", "desktopNotifications", "window"], document.RootElement.EnumerateObject().Select(m => m.Name));
 
         _log.Clear();
         AssertDefaults(Load());

@@ -1,0 +1,81 @@
+using Pitwick.Platform.Services;
+using Pitwick.Platform.Storage;
+
+namespace Pitwick.Progression;
+
+/// <summary>
+/// <c>stats.json</c> in the data folder: the statistics, apart from the stored game. A missing file
+/// starts them at zero; a damaged one is kept aside in <c>damaged/</c>, named in one error line, and
+/// they start again. Every write replaces the file whole.
+/// </summary>
+public sealed class StatsFile
+{
+    public const string FileName = "stats.json";
+    // A full ring of samples is a few kilobytes.
+    const long MaxFileBytes = 1024 * 1024;
+
+    readonly string _path;
+    readonly string _dataFolder;
+    readonly ILog _log;
+    readonly IClock _clock;
+    bool _failing, _keptBack;
+
+    public StatsFile(string dataFolder, ILog log, IClock clock)
+    {
+        _dataFolder = dataFolder;
+        _path = System.IO.Path.Combine(dataFolder, FileName);
+        _log = log;
+        _clock = clock;
+    }
+
+    public string Path => _path;
+
+    public GameStats Load(int highestLevel)
+    {
+        if (!File.Exists(_path)) return new GameStats();
+        string? problem;
+        if (StrictJsonFile.TryReadBytes(_path, MaxFileBytes, out byte[]? bytes, out problem)
+            && StrictJsonFile.TryParseObject(bytes, handEdited: false, out var document, out problem))
+        {
+            using (document)
+            {
+                var fixes = new List<string>();
+                var stats = GameStats.FromJson(document.RootElement, highestLevel, fixes, out problem);
+                if (stats is not null)
+                {
+                    foreach (string fix in fixes) _log.Warning($"{_path}: {fix}");
+                    return stats;
+                }
+            }
+        }
+        string? kept = new DamagedFiles(_dataFolder, _log, _clock).KeepAsideFile("stats", _path, ".json");
+        _log.Error($"The statistics file {_path} is damaged ({problem}); "
+            + (kept is null ? "it could not be kept aside and is left as it is" : "its content is kept in " + kept)
+            + "; the statistics start again");
+        // Text that could not be kept aside is never overwritten.
+        if (kept is null) _keptBack = true;
+        return new GameStats();
+    }
+
+    /// <summary>
+    /// Writes <paramref name="stats"/>; a failure is logged once until a write works again. A damaged
+    /// file that could not be kept aside is left alone for the whole run.
+    /// </summary>
+    public bool Save(GameStats stats, bool durable)
+    {
+        if (_keptBack) return false;
+        try
+        {
+            AtomicFile.WriteAllText(_path, stats.ToJson(), durable);
+            if (_failing) _log.Info($"the statistics are saved again to {_path}");
+            _failing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing) _log.Warning($"Could not save the statistics to {_path}: {e.Message}; trying again later");
+            _failing = true;
+            return false;
+        }
+    }
+}
