@@ -163,7 +163,7 @@ public sealed class RaylibBackend : IBackend
             var key = (KeyboardKey)GetKeyPressed();
             if (key == KeyboardKey.Null) break;
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
-            _input.ReadKey(key, alt);
+            _input.ReadKey(key, alt, ShiftDown());
         }
         var position = _letterbox.ToCanvas(GetMousePosition());
         bool focused = IsWindowFocused(), onScreen = IsCursorOnScreen();
@@ -366,6 +366,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     static bool AltDown() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+    static bool ShiftDown() => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
 
     bool OnOwnThread(string what)
     {

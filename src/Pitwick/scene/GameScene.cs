@@ -143,6 +143,7 @@ public static partial class GameScene
         escape.AddDialog(prestige.QuestionCoin);
         escape.AddDialog(prestige.QuestionToken);
         BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
+        KeyboardBuilder.Build(scene, world, escape);
         level._moneyScore = money;
         level._loc = localization;
         level._audio = audio;
