@@ -67,8 +67,8 @@ public sealed class FocusRing : Visual
         if (input.GetKeyDown(Key.C)) { CollectOldest(); used = true; }
         if (used) Shown = true;
 
-        // A panel that has just arrived gets the ring on its first button.
-        if (_scope is not null && _focus is null && Shown)
+        // A panel that has just arrived gets the ring on its first button (not while it slides in: its first may not show yet).
+        if (_scope is not null && _focus is null && Shown && !Moving(_scope))
         {
             Collect();
             if (_reach.Count > 0) _focus = _reach[0];
@@ -218,6 +218,13 @@ public sealed class FocusRing : Visual
                 Scene.WorldToCanvas(a.gameObject.Position).X.CompareTo(Scene.WorldToCanvas(b.gameObject.Position).X)));
             start = end;
         }
+    }
+
+    bool Moving(GameObject go)
+    {
+        for (var g = go; g is not null; g = g.Parent)
+            if (Scene.Tweens.IsTweening(g)) return true;
+        return false;
     }
 
     static bool IsWithin(GameObject go, GameObject ancestor)

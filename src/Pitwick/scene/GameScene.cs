@@ -144,6 +144,7 @@ public static partial class GameScene
         escape.AddDialog(prestige.QuestionToken);
         BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
         KeyboardBuilder.Build(scene, world, escape);
+        DisplaySettingsBuilder.Build(scene, world, ui.Find("Settings")!, escape, art);
         level._moneyScore = money;
         level._loc = localization;
         level._audio = audio;
