@@ -25,6 +25,7 @@ public static class DisplaySettingsBuilder
     {
         var systems = world.Spawn.gameObject.Parent ?? world.Spawn.gameObject;
         var settings = scene.CreateObject("DisplaySettings", systems).AddComponent<DisplaySettings>();
+        settings.Load();
 
         var onBoard = scene.CreateObject("LevelNumbers", world.Board.gameObject).AddComponent<LevelNumbers>();
         onBoard.Settings = settings;
@@ -42,15 +43,19 @@ public static class DisplaySettingsBuilder
         int order = settingsPanel.GetComponent<Visual>()?.SortingOrder + 2 ?? 52;
         var numbers = Row(scene, settingsPanel, "LevelNumbersRow", RowsAt + 75f, "settings.level_numbers", "Level numbers", art.ButtonBlue, order, settings.ToggleLevelNumbers);
         var format = Row(scene, settingsPanel, "NumberFormatRow", RowsAt - 75f, "settings.number_format", "Number format", art.ButtonBlue, order, settings.ToggleNotation);
+        bool built = false;
         void Show()
         {
             numbers.key = settings.LevelNumbers ? "settings.on" : "settings.off";
             format.key = settings.Notation == NumberNotation.Scientific ? "settings.format_scientific" : "settings.format_suffixes";
+            // At the build the labels' own first step shows the keys' texts, once the language is read.
+            if (!built) return;
             if (numbers.Exists) numbers.UpdateText();
             if (format.Exists) format.UpdateText();
         }
         settings.Changed += Show;
         Show();
+        built = true;
         return settings;
     }
 

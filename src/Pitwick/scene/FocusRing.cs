@@ -34,6 +34,8 @@ public sealed class FocusRing : Visual
     readonly Dictionary<GameObject, Button> _remembered = new();
     Button? _focus;
     Button? _hudFocus;
+    // Where the ring stood in the last round gathered, for the button that takes over when its own goes.
+    int _focusIndex;
     GameObject? _scope;
     bool _pointerWasDown;
 
@@ -56,7 +58,7 @@ public sealed class FocusRing : Visual
         _pointerWasDown = input.PointerDown;
 
         FollowScope();
-        if (_focus is not null && !CanPress(_focus)) _focus = null;
+        if (_focus is not null && !_focus.gameObject.Exists) _focus = null;
 
         bool used = false;
         if (input.GetKeyDown(Key.Tab)) { Step(+1); used = true; }
@@ -67,12 +69,15 @@ public sealed class FocusRing : Visual
         if (input.GetKeyDown(Key.C)) { CollectOldest(); used = true; }
         if (used) Shown = true;
 
-        // A panel that has just arrived gets the ring on its first button (not while it slides in: its first may not show yet).
-        if (_scope is not null && _focus is null && Shown && !Moving(_scope))
+        // A panel that has just arrived gets the ring on its first button (not while it slides in: its first
+        // may not show yet); a button that stops taking clicks hands the ring to the one now in its place.
+        // On the HUD a covered button keeps the ring: it shows again once what covers it has gone.
+        if (_scope is not null && Shown && !Moving(_scope) && (_focus is null || !CanPress(_focus)))
         {
             Collect();
-            if (_reach.Count > 0) _focus = _reach[0];
+            _focus = _reach.Count == 0 ? null : _reach[Math.Clamp(_focusIndex, 0, _reach.Count - 1)];
         }
+        if (_focus is not null && _reach.Count > 0 && _reach.IndexOf(_focus) is >= 0 and var index) _focusIndex = index;
     }
 
     /// <summary>The buttons the ring can reach now, in reading order (top row first, each row left to right).</summary>
@@ -105,6 +110,8 @@ public sealed class FocusRing : Visual
         if (_scope is null) _hudFocus = _focus;
         else if (_focus is not null) _remembered[_scope] = _focus;
         _scope = scope;
+        _focusIndex = 0;
+        _reach.Clear();
         if (scope is null) _focus = _hudFocus;
         else
         {

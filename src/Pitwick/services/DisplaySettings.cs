@@ -27,13 +27,21 @@ public sealed class DisplaySettings : Component
 
     PreferenceStore Prefs => Scene.Services.Prefs;
 
-    // Read at creation, before any label writes its first amount.
-    protected override void Awake()
+    bool _loaded;
+
+    /// <summary>Reads the stored choices; the scene build calls it, so the rows show them from the first frame.</summary>
+    public void Load()
     {
+        _loaded = true;
         LevelNumbers = ReadLevelNumbers();
         Notation = ReadNotation();
         FormatNumsHelper.Notation = Notation;
-        Changed?.Invoke();
+    }
+
+    // Before any label writes its first amount.
+    protected override void Awake()
+    {
+        if (!_loaded) Load();
     }
 
     public void SetLevelNumbers(bool on)
