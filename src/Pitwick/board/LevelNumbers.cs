@@ -37,13 +37,18 @@ public sealed class LevelNumbers : Visual
         if (!Settings.LevelNumbers) return;
         if (Pieces is not null)
         {
+            // A carried piece hangs above the others: the numbers under it stay hidden, its own is drawn last.
+            RectF carried = default;
+            MergePrefabController? held = null;
+            foreach (var piece in Pieces)
+                if (piece._isOnMouse && Picture(piece) is { } rect) { held = piece; carried = rect; }
             foreach (var piece in Pieces)
             {
-                if (piece is null || !piece.Exists || !piece.gameObject.ActiveInHierarchy) continue;
-                var go = piece.gameObject;
-                if (go.GetComponent<SpriteRenderer>() is not { } look || look.sprite is null) continue;
-                Number(r, look.CanvasRect(look.size ?? look.sprite.WorldSize), piece._prefabLevel);
+                if (piece == held || Picture(piece) is not { } rect) continue;
+                if (held is not null && Overlap(rect, carried)) continue;
+                Number(r, rect, piece._prefabLevel);
             }
+            if (held is not null) Number(r, carried, held._prefabLevel);
         }
         if (GalleryCells is not null)
         {
@@ -56,6 +61,15 @@ public sealed class LevelNumbers : Visual
             }
         }
     }
+
+    static RectF? Picture(MergePrefabController piece)
+    {
+        if (!piece.Exists || !piece.gameObject.ActiveInHierarchy) return null;
+        if (piece.gameObject.GetComponent<SpriteRenderer>() is not { } look || look.sprite is null) return null;
+        return look.CanvasRect(look.size ?? look.sprite.WorldSize);
+    }
+
+    static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     static void Number(IRenderer r, RectF picture, int level)
     {

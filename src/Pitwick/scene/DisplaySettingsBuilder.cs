@@ -33,7 +33,8 @@ public static class DisplaySettingsBuilder
         // Over the pieces, under their floating money numbers.
         onBoard.SortingOrder = 1;
 
-        var inGallery = scene.CreateObject("LevelNumbers", world.Gallery.ContentTransform).AddComponent<LevelNumbers>();
+        // Beside the cells' grid, not in it: the grid lays out every child it holds.
+        var inGallery = scene.CreateObject("LevelNumbers", world.Events.panelGallery).AddComponent<LevelNumbers>();
         inGallery.Settings = settings;
         inGallery.GalleryCells = world.Gallery.ListOfGalleryCells;
         // Over the cells' pictures and hidden marks, under the mineral panel.

@@ -252,7 +252,16 @@ public sealed class FocusRing : Visual
             return;
         }
         if (_scope is not null || BoardKeys.SelectedCell is not { } cell || !Uncovered(cell)) return;
-        if (cell.GetComponent<Visual>() is { } look) Ring(r, look.CanvasRect(cell.Size), BoardKeys.Lifted is null ? Inner : Carrying);
+        if (cell.GetComponent<Visual>() is not { } look) return;
+        var rect = look.CanvasRect(cell.Size);
+        // A carried piece hangs larger than its cell: the ring goes round both.
+        if (BoardKeys.Lifted is { } lifted && lifted.gameObject.GetComponent<SpriteRenderer>() is { sprite: not null } piece)
+        {
+            var p = piece.CanvasRect(piece.size ?? piece.sprite.WorldSize);
+            float x = MathF.Min(rect.X, p.X), y = MathF.Min(rect.Y, p.Y);
+            rect = new RectF(x, y, MathF.Max(rect.Right, p.Right) - x, MathF.Max(rect.Bottom, p.Bottom) - y);
+        }
+        Ring(r, rect, BoardKeys.Lifted is null ? Inner : Carrying);
     }
 
     static void Ring(IRenderer r, RectF rect, Color color)

@@ -69,6 +69,9 @@ public class LevelNumbersTests
         frame = RecordingRenderer.Frame(f.Host.Scene);
         var cells = w.Gallery.ListOfGalleryCells;
         Assert.Equal(44, cells.Count);
+        // The drawer keeps out of the grid: the first mineral still opens the first row at the left.
+        Assert.Equal(cells.Min(c => c.Position.X), cells[0].Position.X, 3);
+        Assert.Equal(cells.Max(c => c.Position.Y), cells[0].Position.Y, 3);
         for (int level = 0; level < cells.Count; level++)
         {
             var picture = cells[level].GetChild(0);
