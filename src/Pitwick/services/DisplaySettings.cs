@@ -73,8 +73,8 @@ public sealed class DisplaySettings : Component
         if (!Prefs.HasKey(LevelNumbersKey)) return false;
         int stored = Prefs.GetInt(LevelNumbersKey, -1);
         if (stored is 0 or 1) return stored == 1;
+        // Left as written: the player's next choice replaces it.
         Scene.Log.Warning($"the stored \"{LevelNumbersKey}\" is not 0 or 1; level numbers stay off");
-        Prefs.SetInt(LevelNumbersKey, 0);
         return false;
     }
 
@@ -87,7 +87,6 @@ public sealed class DisplaySettings : Component
             case ScientificText: return NumberNotation.Scientific;
             default:
                 Scene.Log.Warning($"the stored \"{NumberFormatKey}\" is neither \"{SuffixesText}\" nor \"{ScientificText}\"; amounts are shown with suffixes");
-                Prefs.SetString(NumberFormatKey, SuffixesText);
                 return NumberNotation.Suffixes;
         }
     }

@@ -158,5 +158,10 @@ public class NumberNotationTests
         Assert.True(host.Log.Contains(LogLevels.Warning, DisplaySettings.NumberFormatKey));
         Assert.Equal("1.5K", FormatNumsHelper.FormatNum(1500f));
         host.Quit();
+        // Left as the player wrote it.
+        var kept = ReadStore(dir.Path);
+        Assert.Equal(stored.Trim('"'), kept.HasKey(DisplaySettings.NumberFormatKey) && int.TryParse(stored, out _)
+            ? kept.GetInt(DisplaySettings.NumberFormatKey).ToString(CultureInfo.InvariantCulture)
+            : kept.GetString(DisplaySettings.NumberFormatKey));
     }
 }

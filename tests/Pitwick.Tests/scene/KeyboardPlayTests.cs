@@ -274,6 +274,13 @@ public class KeyboardPlayTests
         var host = GameHost.Start(dir.Path);
         host.World.Miners.gameObject.SetActive(false);
         host.Step();
+        // The cloud buttons show once the sign-in, a task of its own, has answered.
+        for (int i = 0; i < 2000 && !host.World.Cloud.butt[0].ActiveSelf; i++)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+        Assert.True(host.World.Cloud.butt[0].ActiveSelf, "the cloud sign-in never answered");
         var ring = Ring(host);
         if (opener.Length > 0)
         {
