@@ -51,8 +51,8 @@ internal sealed class InputQueue
     /// <summary>A key pressed in the frame last taken.</summary>
     public bool WasPressed(Key key) => _frameKeys.Contains(key);
 
-    /// <summary>A key press, in the order the window queued them. <paramref name="altHeld"/>: Alt was down at the time.</summary>
-    public void ReadKey(KeyboardKey key, bool altHeld)
+    /// <summary>A key press, in the order the window queued them. <paramref name="altHeld"/>, <paramref name="shiftHeld"/>: the modifier was down at the time.</summary>
+    public void ReadKey(KeyboardKey key, bool altHeld, bool shiftHeld = false)
     {
         switch (key)
         {
@@ -66,6 +66,12 @@ internal sealed class InputQueue
             case KeyboardKey.F12: Add(new InputEvent(Kind.Key, _position, Key.F12)); break;
             case KeyboardKey.Space: Add(new InputEvent(Kind.Key, _position, Key.Space)); break;
             case KeyboardKey.M: Add(new InputEvent(Kind.Key, _position, Key.M)); break;
+            case KeyboardKey.Up: Add(new InputEvent(Kind.Key, _position, Key.Up)); break;
+            case KeyboardKey.Down: Add(new InputEvent(Kind.Key, _position, Key.Down)); break;
+            case KeyboardKey.Left: Add(new InputEvent(Kind.Key, _position, Key.Left)); break;
+            case KeyboardKey.Right: Add(new InputEvent(Kind.Key, _position, Key.Right)); break;
+            case KeyboardKey.Tab: Add(new InputEvent(Kind.Key, _position, shiftHeld ? Key.ShiftTab : Key.Tab)); break;
+            case KeyboardKey.C: Add(new InputEvent(Kind.Key, _position, Key.C)); break;
         }
     }
 

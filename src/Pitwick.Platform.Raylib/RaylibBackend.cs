@@ -170,14 +170,16 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Reads what the last poll brought: key presses in order, then the pointer's edges.</summary>
     void ReadInput()
     {
-        // Alt counts when it was down at any time of this poll before the key.
+        // Alt and Shift count when they were down at any time of this poll before the key.
         bool alt = AltDown() || IsKeyReleased(KeyboardKey.LeftAlt) || IsKeyReleased(KeyboardKey.RightAlt);
+        bool shift = ShiftDown() || IsKeyReleased(KeyboardKey.LeftShift) || IsKeyReleased(KeyboardKey.RightShift);
         for (int i = 0; i < 64; i++)
         {
             var key = (KeyboardKey)GetKeyPressed();
             if (key == KeyboardKey.Null) break;
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
-            _input.ReadKey(key, alt);
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            _input.ReadKey(key, alt, shift);
         }
         var position = _letterbox.ToCanvas(GetMousePosition());
         bool focused = IsWindowFocused(), onScreen = IsCursorOnScreen();
@@ -380,6 +382,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     static bool AltDown() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+    static bool ShiftDown() => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
 
     bool OnOwnThread(string what)
     {

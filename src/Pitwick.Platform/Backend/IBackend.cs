@@ -5,7 +5,7 @@ using Pitwick.Platform.Graphics;
 namespace Pitwick.Platform.Backend;
 
 /// <summary>Keys the game itself listens to (fullscreen toggling stays inside the window backend).</summary>
-public enum Key { Escape, F9, F10, F12, Space, Enter, M }
+public enum Key { Escape, F9, F10, F12, Space, Enter, M, Up, Down, Left, Right, Tab, ShiftTab, C }
 
 /// <summary>What the pointer did since the last frame, in canvas units.</summary>
 public struct PointerSample

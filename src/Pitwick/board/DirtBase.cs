@@ -64,52 +64,71 @@ public sealed class DirtBase : Component
         var touch = input.GetTouch(0);
         var world = touch.worldPosition;
 
-        if (touch.phase == TouchPhase.Began)
-        {
-            _hit2dA = Ray(world);
-            if (_hit2dA is not null)
-            {
-                // A piece gliding in an automatic merge is taken only once it has arrived.
-                if (_hit2dA.Layer == PieceLayer && _hit2dA.GetComponent<MergePrefabController>() is not { IsGliding: true })
-                {
-                    // A piece left hanging by a cancelled touch goes home before another is taken.
-                    if (currentTarget is not null && currentTarget != _hit2dA && currentTarget.Exists) SendBackStranded();
-                    currentTarget = _hit2dA;
-                    currentTargetMC = _hit2dA.GetComponent<MergePrefabController>();
-                    _audioManager.PlayAudioDirt(2);
-                }
-                else
-                {
-                    if (currentTarget is not null && currentTarget.Exists) SendBackStranded();
-                    currentTarget = null;
-                    currentTargetMC = null;
-                }
-            }
-        }
-
-        if (currentTarget is null || currentTargetMC is null) return;
-        if (!currentTarget.Exists)
-        {
-            // Merged away (automatic merging) while held.
-            currentTarget = null;
-            currentTargetMC = null;
-            return;
-        }
+        if (touch.phase == TouchPhase.Began) PickAt(world);
+        if (!HoldsPiece()) return;
 
         if (touch.phase is TouchPhase.Moved or TouchPhase.Stationary or TouchPhase.Began)
         {
-            currentTargetMC._isOnMouse = true;
-            currentTarget.KillTweens();
-            currentTarget.TweenScale(new Vector3(70f, 70f, 1f), 0.3f);
-            currentTarget.Position = new Vector3(world.X, world.Y, -0.5f);
-            currentTarget.Layer = OccupiedLayer;
+            Carry(world);
             return;
         }
 
         if (touch.phase != TouchPhase.Ended) return; // a cancelled touch leaves the piece where it was dragged
+        DropAt(world);
+    }
 
-        currentTarget.Layer = OccupiedLayer;
-        currentTargetMC._isOnMouse = false;
+    // The steps of a drag, shared by the finger and the keyboard (BoardKeys).
+
+    /// <summary>A touch begins at <paramref name="world"/>: the piece at rest there is taken; anything else lets go of a held one.</summary>
+    internal void PickAt(Vector3 world)
+    {
+        _hit2dA = Ray(world);
+        if (_hit2dA is null) return;
+        // A piece gliding in an automatic merge is taken only once it has arrived.
+        if (_hit2dA.Layer == PieceLayer && _hit2dA.GetComponent<MergePrefabController>() is not { IsGliding: true })
+        {
+            // A piece left hanging by a cancelled touch goes home before another is taken.
+            if (currentTarget is not null && currentTarget != _hit2dA && currentTarget.Exists) SendBackStranded();
+            currentTarget = _hit2dA;
+            currentTargetMC = _hit2dA.GetComponent<MergePrefabController>();
+            _audioManager.PlayAudioDirt(2);
+        }
+        else
+        {
+            if (currentTarget is not null && currentTarget.Exists) SendBackStranded();
+            currentTarget = null;
+            currentTargetMC = null;
+        }
+    }
+
+    /// <summary>A piece is held and still there; one merged away (automatic merging) while held is let go.</summary>
+    internal bool HoldsPiece()
+    {
+        if (currentTarget is null || currentTargetMC is null) return false;
+        if (currentTarget.Exists) return true;
+        currentTarget = null;
+        currentTargetMC = null;
+        return false;
+    }
+
+    /// <summary>The held piece hangs enlarged above <paramref name="world"/>, out of the drop ray's sight.</summary>
+    internal void Carry(Vector3 world)
+    {
+        if (!HoldsPiece()) return;
+        var target = currentTarget!;
+        currentTargetMC!._isOnMouse = true;
+        target.KillTweens();
+        target.TweenScale(new Vector3(70f, 70f, 1f), 0.3f);
+        target.Position = new Vector3(world.X, world.Y, -0.5f);
+        target.Layer = OccupiedLayer;
+    }
+
+    /// <summary>The held piece is let go at <paramref name="world"/>: it moves to a free cell, merges into an equal piece, or goes back.</summary>
+    internal void DropAt(Vector3 world)
+    {
+        if (!HoldsPiece()) return;
+        currentTarget!.Layer = OccupiedLayer;
+        currentTargetMC!._isOnMouse = false;
         _hit2d = Ray(world);
         if (_hit2d is null)
         {

@@ -2,6 +2,9 @@ using System.Globalization;
 
 namespace Pitwick.Economy;
 
+/// <summary>How amounts are written: the game's suffixes (1.5K) or scientific notation (1.5e3).</summary>
+public enum NumberNotation { Suffixes, Scientific }
+
 /// <summary>
 /// The short text of every money-like amount: a whole or two-decimal number and a suffix for
 /// its power of a thousand (1500 shows as "1.5K"). Called for every money label several times
@@ -23,6 +26,16 @@ public static class FormatNumsHelper
 
     private const string Pattern = "#.##";
 
+    // The notation belongs to the scene that runs on this thread: tests run several games at once.
+    [ThreadStatic] private static NumberNotation t_notation;
+
+    /// <summary>The notation every amount is written in; the player's setting sets it (suffixes unless chosen otherwise).</summary>
+    public static NumberNotation Notation
+    {
+        get => t_notation;
+        set => t_notation = value;
+    }
+
     /// <summary>
     /// The text of <paramref name="num"/>: rounded to a whole number (halves to even), divided by
     /// 1000 while it is at least 1000, then shown with at most two decimals and the suffix.
@@ -33,6 +46,8 @@ public static class FormatNumsHelper
     {
         if (num == 0f || float.IsNaN(num))
             return "0";
+        if (t_notation == NumberNotation.Scientific)
+            return Scientific(num);
 
         float value = MathF.Round(num, MidpointRounding.ToEven);
         int i = 0;
@@ -54,6 +69,8 @@ public static class FormatNumsHelper
         double value = (float)num;
         if (value == 0d || double.IsNaN(value))
             return "0";
+        if (t_notation == NumberNotation.Scientific)
+            return Scientific(value);
 
         value = Math.Round(value, MidpointRounding.ToEven);
         int i = 0;
@@ -64,6 +81,33 @@ public static class FormatNumsHelper
         }
 
         return Compose(value, names[i]);
+    }
+
+    /// <summary>
+    /// Scientific notation: below 1000 the same whole number as the suffixed text; from 1000 on a
+    /// mantissa with at most two decimals and the power of ten (1234 shows as "1.23e3", 1.5e15 as
+    /// "1.5e15"). A mantissa that rounds up to 10 moves to the next power (999,999 shows as "1e6").
+    /// Negative amounts carry their sign; an infinite one shows as the infinity sign.
+    /// </summary>
+    public static string Scientific(double num)
+    {
+        if (num == 0d || double.IsNaN(num))
+            return "0";
+        var format = NumberFormatInfo.CurrentInfo;
+        if (double.IsInfinity(num))
+            return num > 0 ? format.PositiveInfinitySymbol : format.NegativeInfinitySymbol;
+        double whole = Math.Round(num, MidpointRounding.ToEven);
+        double magnitude = Math.Abs(whole);
+        if (magnitude < 1000d)
+            return Compose(whole, "");
+
+        int exponent = (int)Math.Floor(Math.Log10(magnitude));
+        double mantissa = Math.Round(magnitude / Math.Pow(10d, exponent), 2, MidpointRounding.AwayFromZero);
+        // Log10 can land one below an exact power, and rounding can carry the mantissa to 10.
+        if (mantissa >= 10d) { mantissa = Math.Round(mantissa / 10d, 2, MidpointRounding.AwayFromZero); exponent++; }
+        if (mantissa < 1d) { mantissa = Math.Round(mantissa * 10d, 2, MidpointRounding.AwayFromZero); exponent--; }
+        string suffix = "e" + exponent.ToString(CultureInfo.InvariantCulture);
+        return Compose(num < 0 ? -mantissa : mantissa, suffix);
     }
 
     private static string Compose<T>(T value, string suffix) where T : struct, ISpanFormattable

@@ -330,7 +330,10 @@ public sealed class prestijeUI : Component
     }
 
     /// <summary>The short form of a single-precision value: up to seven significant digits, exponent form beyond.</summary>
-    internal static string Short(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+    internal static string Short(float value) =>
+        FormatNumsHelper.Notation == NumberNotation.Scientific && MathF.Abs(value) >= 1000f
+            ? FormatNumsHelper.Scientific(value)
+            : value.ToString("G7", CultureInfo.CurrentCulture);
 
     static string Show(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 }

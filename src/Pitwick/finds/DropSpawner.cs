@@ -95,6 +95,15 @@ public sealed class DropSpawner : Component
         StartCoroutine(DestroyAfter2sec(item));
     }
 
+    /// <summary>The item found longest ago that is still waiting to be collected and <paramref name="canTap"/> allows; null when none.</summary>
+    public GameObject? OldestUncollected(Func<GameObject, bool> canTap)
+    {
+        // Items hang under the dig site in the order they were found; a collected one has lost its click.
+        foreach (var item in gameObject.Children)
+            if (!item.IsDestroying && item.GetComponent<Button>() is { onClick.Count: > 0 } && canTap(item)) return item;
+        return null;
+    }
+
     /// <summary>Removes a collected item once it is off the screen.</summary>
     public IEnumerator DestroyAfter2sec(GameObject item)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pitwick.Economy;
 using Pitwick.Services;
 
 namespace Pitwick.Progression;
@@ -51,7 +52,10 @@ public static class QuestTable
     public static float TargetAfterClaim(int quest, int newLevel) => OneTimeTarget(quest) ? 1f : s_targetStep[quest] * newLevel;
 
     /// <summary>A number as the quest list writes it: the shortest general form (5, 20, 1000).</summary>
-    public static string Num(float value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Num(float value) =>
+        FormatNumsHelper.Notation == NumberNotation.Scientific && MathF.Abs(value) >= 1000f
+            ? FormatNumsHelper.Scientific(value)
+            : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The quest's text for a target in one of the two languages; null in any other language. Two

@@ -114,6 +114,8 @@ public static class GameScene
         CloudBuilder.BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
         StatsBuilder.Build(scene, ui, art, world, escape);
         DesktopBuilder.Build(scene, ui, art, world);
+        KeyboardBuilder.Build(scene, world, escape);
+        DisplaySettingsBuilder.Build(scene, world, ui.Find("Settings")!, escape, art);
         CoreWiring.Connect(scene, world, art, tutorial);
         return world;
     }

@@ -117,13 +117,17 @@ public class InputQueueTests
     [InlineData("F9 A Space F10 F12", "F10,F12,F9,Space")]
     // A repeat waits for the next frame, and so does everything after it.
     [InlineData("F11 Escape F11 Space", "Escape,fullscreen|Space,fullscreen")]
+    // Tab with Shift held goes back: a key of its own, so both reach the game in one frame.
+    [InlineData("Tab shift:Tab Tab", "ShiftTab,Tab|Tab")]
+    // The board's keys; a letter the game has no use for is dropped.
+    [InlineData("Left Right Up Down C B", "C,Down,Left,Right,Up")]
     public void Key_taps_of_one_frame_all_reach_the_game_in_order(string presses, string expected)
     {
         var q = new InputQueue(new MemoryLog());
         foreach (var p in presses.Split(' '))
         {
-            bool alt = p.StartsWith("alt:", StringComparison.Ordinal);
-            q.ReadKey(Enum.Parse<KeyboardKey>(alt ? p[4..] : p), alt);
+            bool alt = p.StartsWith("alt:", StringComparison.Ordinal), shift = p.StartsWith("shift:", StringComparison.Ordinal);
+            q.ReadKey(Enum.Parse<KeyboardKey>(p[(p.IndexOf(':') + 1)..]), alt, shift);
         }
         var told = new List<string>();
         foreach (var _ in expected.Split('|'))

@@ -84,6 +84,43 @@ public class WindowInputTests
         Assert.DoesNotContain("input: the display sends no button presses", played, StringComparison.Ordinal);
     }
 
+    // Once the start curtain has lifted, goes back from the board past the barter button to the gear
+    // with Shift+Tab and presses it with Enter.
+    const string FocusScript = """
+        dotnet "$1" --data-dir "$2" --seed 3 > "$3" 2>&1 &
+        game=$!
+        window=$(xdotool search --sync --name '^Pitwick$' | head -n 1)
+        xdotool windowfocus --sync "$window"
+        n=0; until grep -q "the loading curtain lifts" "$3" || [ $n -ge 1200 ]; do n=$((n + 1)); sleep 0.1; done
+        xdotool key shift+Tab
+        sleep 0.3
+        xdotool key shift+Tab
+        sleep 0.3
+        xdotool key Return
+        echo "keys sent"
+        n=0; until grep -q "panel opened: Settings" "$3" || [ $n -ge 100 ]; do n=$((n + 1)); sleep 0.1; done
+        kill $game
+        wait $game
+        exit 0
+        """;
+
+    [Fact]
+    public async Task Shift_Tab_and_Enter_press_the_gear_from_the_keyboard()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string game = GameWithTools();
+
+        using var dir = new TempFolder();
+        GameProcess.WriteOfflineSettings(dir.Path);
+        string gameLog = dir.File("game.log");
+
+        var (code, log) = await RunWithRetry(FocusScript, game, dir.Path, gameLog);
+        string played = File.Exists(gameLog) ? File.ReadAllText(gameLog) : "";
+        Assert.True(code == 0, $"exit code {code}: {log}{played}");
+        Assert.Contains("keys sent", log, StringComparison.Ordinal);
+        Assert.Contains("panel opened: Settings", played, StringComparison.Ordinal);
+    }
+
     // Destroys the window from outside, as a window manager's kill or the end of a session does.
     const string DestroyScript = """
         dotnet "$1" --data-dir "$2" --seed 3 > "$3" 2>&1 &
