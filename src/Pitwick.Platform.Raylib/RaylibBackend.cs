@@ -34,6 +34,9 @@ public sealed class RaylibBackend : IBackend
     readonly bool _hasCanvas;
     Letterbox _letterbox;
     long _lastFrame;
+    // The last frame's drawing, kept so a screenshot can draw it once more.
+    Action<IRenderer>? _lastDraw;
+    Color _lastClear;
     bool _presented, _presenting, _closeRequested, _disposed;
 
     // Input is polled many times a frame while the loop waits, so quick taps are not lost.
@@ -215,8 +218,9 @@ public sealed class RaylibBackend : IBackend
             int w = GetScreenWidth(), h = GetScreenHeight();
             if (w > 0 && h > 0) _letterbox = Letterbox.Fit(w, h);
 
-            if (_hasCanvas) PresentThroughCanvas(clearColor, draw);
-            else PresentDirect(clearColor, draw);
+            _lastDraw = draw;
+            _lastClear = clearColor;
+            DrawFrame(clearColor, draw, null);
             _presented = true;
             WaitForNextFrame();
         }
@@ -226,7 +230,13 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    void PresentThroughCanvas(Color clearColor, Action<IRenderer> draw)
+    void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
+    {
+        if (_hasCanvas) PresentThroughCanvas(clearColor, draw, beforeSwap);
+        else PresentDirect(clearColor, draw, beforeSwap);
+    }
+
+    void PresentThroughCanvas(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
     {
         BeginTextureMode(_canvas);
         // Plain alpha blending would also blend the alpha channel and leave the canvas partly
@@ -253,11 +263,12 @@ public sealed class RaylibBackend : IBackend
             var source = new Rectangle(0, 0, IRenderer.CanvasWidth, -IRenderer.CanvasHeight);
             DrawTexturePro(_canvas.Texture, source, _letterbox.Destination.ToRl(), Vector2.Zero, 0f, Raylib_cs.Color.White);
             EndBlendMode();
+            beforeSwap?.Invoke();
             EndDrawing();
         }
     }
 
-    void PresentDirect(Color clearColor, Action<IRenderer> draw)
+    void PresentDirect(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
     {
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
@@ -273,6 +284,7 @@ public sealed class RaylibBackend : IBackend
         {
             _renderer.EndFrame();
             EndMode2D();
+            beforeSwap?.Invoke();
             EndDrawing();
         }
     }
@@ -315,6 +327,63 @@ public sealed class RaylibBackend : IBackend
         catch (Exception e)
         {
             _log.Warning($"screenshot: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Draws the last frame once more and saves the window's own pixels, bars included, as a PNG:
+    /// what the player sees at this window size.
+    /// </summary>
+    public bool SaveWindowScreenshot(string path)
+    {
+        if (!WindowOpen || !OnOwnThread(nameof(SaveWindowScreenshot)) || _renderer is null) return false;
+        if (!_presented || _presenting || _lastDraw is null)
+        {
+            _log.Warning(!_presented ? "window screenshot: nothing has been drawn yet" : "window screenshot: cannot be taken while drawing");
+            return false;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Image image = default;
+            _presenting = true;
+            try
+            {
+                DrawFrame(_lastClear, _lastDraw, () =>
+                {
+                    // Read the back buffer before it is swapped away.
+                    Rlgl.DrawRenderBatchActive();
+                    image = LoadImageFromScreen();
+                });
+            }
+            finally
+            {
+                _presenting = false;
+            }
+            if (!IsImageValid(image))
+            {
+                _log.Warning("window screenshot: the window could not be read back");
+                return false;
+            }
+            try
+            {
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                bool ok = ExportImage(image, full);
+                if (ok) _log.Info($"window screenshot saved: {full} ({image.Width}x{image.Height})");
+                else _log.Warning($"window screenshot: could not write {full}");
+                return ok;
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"window screenshot: {e.Message}");
             return false;
         }
     }

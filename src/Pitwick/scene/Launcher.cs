@@ -17,6 +17,10 @@ public sealed record Launch
     public float? Seconds { get; init; }
     public string? Screenshot { get; init; }
     public float ScreenshotAfter { get; init; } = 3f;
+    /// <summary>The window's first size in pixels; null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>With <see cref="Screenshot"/>: where the window's own pixels go too.</summary>
+    public string? WindowScreenshot { get; init; }
 }
 
 /// <summary>Starts the game in a window or headless, runs it, and quits it the normal way.</summary>
@@ -70,7 +74,8 @@ public static class Launcher
         if (launch.Headless) backend = new HeadlessBackend();
         else
         {
-            try { backend = new RaylibBackend(log, new RaylibOptions()); }
+            var options = launch.WindowSize is { } size ? new RaylibOptions(Width: size.Width, Height: size.Height) : new RaylibOptions();
+            try { backend = new RaylibBackend(log, options); }
             catch (Exception ex)
             {
                 log.Error($"the window could not be opened: {ex.Message}");
@@ -128,7 +133,10 @@ public static class Launcher
                 if (backend.SaveScreenshot(path))
                 {
                     log.Info($"screenshot saved to {path}");
-                    return true;
+                    if (launch.WindowScreenshot is not { } windowPath) return true;
+                    if (backend is RaylibBackend window && window.SaveWindowScreenshot(windowPath)) return true;
+                    log.Error($"the window screenshot {windowPath} could not be saved");
+                    return false;
                 }
                 log.Error($"the screenshot {path} could not be saved");
                 return false;
