@@ -11,8 +11,8 @@ using Color = Pitwick.Platform.Graphics.Color;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>
-/// The desktop window. The game draws into a 1080 x 1920 canvas texture, which is shown letterboxed
-/// in a resizable window. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
+/// The desktop window. The 1080 x 1920 canvas is drawn straight into a resizable window at the
+/// window's own pixel size, letterboxed. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
 /// The loop keeps running while the window is minimised or hidden, so income keeps coming.
 /// Every raylib call must come from the thread that created the backend; calls from elsewhere are
 /// logged once and ignored.
@@ -30,8 +30,6 @@ public sealed class RaylibBackend : IBackend
     readonly RaylibAudio _audio;
     readonly bool _windowOpen;
 
-    RenderTexture2D _canvas;
-    readonly bool _hasCanvas;
     Letterbox _letterbox;
     long _lastFrame;
     // The last frame's drawing, kept so a screenshot can draw it once more.
@@ -90,18 +88,6 @@ public sealed class RaylibBackend : IBackend
         // The loop paces itself (see WaitForNextFrame) and polls input while it waits.
         SetTargetFPS(0);
         _frameTicks = Math.Max(1, Stopwatch.Frequency / Math.Max(1, options.TargetFps));
-
-        _canvas = LoadRenderTexture((int)IRenderer.CanvasWidth, (int)IRenderer.CanvasHeight);
-        _hasCanvas = IsRenderTextureValid(_canvas) && _canvas.Texture.Id != 0;
-        if (_hasCanvas)
-        {
-            SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-            SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
-        }
-        else
-        {
-            _log.Warning("no canvas texture (framebuffers unsupported): drawing straight into the window; screenshots are unavailable");
-        }
 
         _font = RaylibFont.Load(log, options.FontPath);
         FontPath = _font.Path;
@@ -230,50 +216,16 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>
+    /// Draws straight into the window at its own pixel size through the letterbox: no canvas-sized
+    /// texture to fill and scale down each frame. The clear paints the canvas; only the bars are drawn.
+    /// </summary>
     void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
     {
-        if (_hasCanvas) PresentThroughCanvas(clearColor, draw, beforeSwap);
-        else PresentDirect(clearColor, draw, beforeSwap);
-    }
-
-    void PresentThroughCanvas(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
-    {
-        BeginTextureMode(_canvas);
-        // Plain alpha blending would also blend the alpha channel and leave the canvas partly
-        // transparent wherever something translucent was drawn; keep its alpha "over".
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        BeginBlendMode(BlendMode.CustomSeparate);
-        ClearBackground(clearColor.ToRl());
-        _renderer!.BeginFrame(direct: null);
-        try
-        {
-            draw?.Invoke(_renderer);
-        }
-        finally
-        {
-            _renderer.EndFrame();
-            EndBlendMode();
-            EndTextureMode();
-
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            // Copy the canvas as it is; render textures are stored bottom-up, hence the negative height.
-            Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-            BeginBlendMode(BlendMode.Custom);
-            var source = new Rectangle(0, 0, IRenderer.CanvasWidth, -IRenderer.CanvasHeight);
-            DrawTexturePro(_canvas.Texture, source, _letterbox.Destination.ToRl(), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            EndBlendMode();
-            beforeSwap?.Invoke();
-            EndDrawing();
-        }
-    }
-
-    void PresentDirect(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
-    {
         BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
+        ClearBackground(clearColor.ToRl());
         var lb = _letterbox;
-        DrawRectangleRec(lb.Destination.ToRl(), clearColor.ToRl());
+        DrawBars(lb);
         BeginMode2D(new Camera2D { Offset = new Vector2(lb.OffsetX, lb.OffsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
         _renderer!.BeginFrame(direct: lb);
         try
@@ -289,12 +241,70 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>The black bars on the two free sides of the canvas (none when the window has its shape).</summary>
+    void DrawBars(Letterbox lb)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        var d = lb.Destination;
+        int left = (int)MathF.Ceiling(d.X), top = (int)MathF.Ceiling(d.Y);
+        int right = (int)MathF.Floor(d.Right), bottom = (int)MathF.Floor(d.Bottom);
+        var black = Raylib_cs.Color.Black;
+        if (left > 0) DrawRectangle(0, 0, left, h, black);
+        if (right < w) DrawRectangle(right, 0, w - right, h, black);
+        if (top > 0) DrawRectangle(0, 0, w, top, black);
+        if (bottom < h) DrawRectangle(0, bottom, w, h - bottom, black);
+    }
+
+    /// <summary>
+    /// Draws the last frame once more into a canvas-sized texture (made for the picture, then freed),
+    /// as the canvas is at 1080 x 1920 whatever the window's size.
+    /// </summary>
+    bool DrawCanvas(Color clearColor, Action<IRenderer> draw, out Image image)
+    {
+        image = default;
+        var canvas = LoadRenderTexture((int)IRenderer.CanvasWidth, (int)IRenderer.CanvasHeight);
+        if (!IsRenderTextureValid(canvas) || canvas.Texture.Id == 0)
+        {
+            _log.Warning("screenshot: no canvas texture (framebuffers unsupported on this machine)");
+            return false;
+        }
+        try
+        {
+            BeginTextureMode(canvas);
+            // Plain alpha blending would also blend the alpha channel and leave the canvas partly
+            // transparent wherever something translucent was drawn; keep its alpha "over".
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            BeginBlendMode(BlendMode.CustomSeparate);
+            ClearBackground(clearColor.ToRl());
+            _renderer!.BeginFrame(direct: null);
+            try
+            {
+                draw?.Invoke(_renderer);
+            }
+            finally
+            {
+                _renderer.EndFrame();
+                EndBlendMode();
+                EndTextureMode();
+            }
+            image = LoadImageFromTexture(canvas.Texture);
+            if (!IsImageValid(image)) return false;
+            // Render textures are stored bottom-up.
+            ImageFlipVertical(ref image);
+            return true;
+        }
+        finally
+        {
+            UnloadRenderTexture(canvas);
+        }
+    }
+
     public bool SaveScreenshot(string path)
     {
-        if (!WindowOpen || !OnOwnThread(nameof(SaveScreenshot))) return false;
-        if (!_presented || !_hasCanvas || _presenting)
+        if (!WindowOpen || !OnOwnThread(nameof(SaveScreenshot)) || _renderer is null) return false;
+        if (!_presented || _presenting || _lastDraw is null)
         {
-            _log.Warning(!_presented ? "screenshot: nothing has been drawn yet" : !_hasCanvas ? "screenshot: no canvas texture on this machine" : "screenshot: cannot be taken while drawing");
+            _log.Warning(!_presented ? "screenshot: nothing has been drawn yet" : "screenshot: cannot be taken while drawing");
             return false;
         }
         try
@@ -303,15 +313,25 @@ public sealed class RaylibBackend : IBackend
             string? folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
-            var image = LoadImageFromTexture(_canvas.Texture);
-            if (!IsImageValid(image))
+            Image image;
+            bool drawn;
+            _presenting = true;
+            try
             {
+                drawn = DrawCanvas(_lastClear, _lastDraw, out image);
+            }
+            finally
+            {
+                _presenting = false;
+            }
+            if (!drawn)
+            {
+                if (IsImageValid(image)) UnloadImage(image);
                 _log.Warning("screenshot: the canvas could not be read back");
                 return false;
             }
             try
             {
-                ImageFlipVertical(ref image);
                 // The window shows the canvas opaque; so does the file.
                 ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 bool ok = ExportImage(image, full);
@@ -460,7 +480,6 @@ public sealed class RaylibBackend : IBackend
         {
             _renderer?.Dispose();
             _font?.Dispose();
-            if (_hasCanvas) UnloadRenderTexture(_canvas);
             CloseWindow();
         }
         TraceLogBridge.Detach();

@@ -9,8 +9,8 @@ using Color = Pitwick.Platform.Graphics.Color;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>
-/// Draws in canvas units into the canvas render texture (or, without one, straight into the
-/// window through the letterbox). Sprite textures are uploaded on first use and kept by sprite id.
+/// Draws in canvas units straight into the window through the letterbox (or into a canvas-sized
+/// texture for a screenshot). Sprite textures are uploaded on first use and kept by sprite id.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -24,6 +24,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     byte[] _utf8 = new byte[256];
     /// <summary>Set while drawing straight into the window: clips must be moved into window pixels.</summary>
     Letterbox? _direct;
+    /// <summary>Window pixels per canvas unit in this frame.</summary>
+    float _scale = 1f;
 
     public RaylibRenderer(ILog log, RaylibFont font)
     {
@@ -36,6 +38,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     internal void BeginFrame(Letterbox? direct)
     {
         _direct = direct;
+        _scale = direct?.Scale ?? 1f;
         _clips.Clear();
         if (direct is not null) ApplyClip(CanvasRect);
     }
@@ -54,6 +57,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (dest.Width == 0f || dest.Height == 0f || source.Width == 0f || source.Height == 0f) return;
         var texture = TextureOf(sprite);
         if (texture.Id == 0) return;
+        if (texture.Mipmaps <= 1 && Minified(MathF.Min(MathF.Abs(dest.Width) / (MathF.Abs(source.Width) * texture.Width),
+                MathF.Abs(dest.Height) / (MathF.Abs(source.Height) * texture.Height))))
+            texture = AddMipmaps(sprite.Id, texture);
 
         float tw = texture.Width, th = texture.Height;
         // A negative size (of the source, or of the destination for an object scaled by -1) mirrors
@@ -134,6 +140,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
         if (!float.IsFinite(topLeft.X) || !float.IsFinite(topLeft.Y)) return;
+        if (Minified(fontSize / RaylibFont.BaseSize)) _font.EnsureMipmaps();
         fixed (byte* p = Utf8(text))
             DrawTextEx(_font.Font, (sbyte*)p, topLeft, fontSize, Spacing(fontSize), color.ToRl());
     }
@@ -208,6 +215,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return _utf8;
     }
 
+    /// <summary>
+    /// Drawn at under half its own pixel size: only then do mipmaps keep it from sparkling. Nearer
+    /// its own size, plain bilinear sampling looks the same and costs less.
+    /// </summary>
+    bool Minified(float canvasUnitsPerTexel) => canvasUnitsPerTexel * _scale < 0.5f;
+
+    Texture2D AddMipmaps(int id, Texture2D texture)
+    {
+        GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps > 1) SetTextureFilter(texture, TextureFilter.Trilinear);
+        else texture.Mipmaps = 2; // not supported here: do not ask again
+        _textures[id] = texture;
+        return texture;
+    }
+
     Texture2D TextureOf(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Id, out var texture)) return texture;
@@ -237,9 +259,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _log.Warning($"sprite '{sprite.Name}' ({image.Width}x{image.Height}) could not become a texture: it is not drawn");
             return default;
         }
-        // Mipmaps and trilinear filtering keep large pictures drawn small from sparkling.
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Mipmaps come at the first draw that needs them (see Minified).
+        SetTextureFilter(texture, TextureFilter.Bilinear);
         // Clamp, or bilinear filtering pulls the opposite edge into the border pixels.
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
