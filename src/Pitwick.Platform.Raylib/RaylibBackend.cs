@@ -13,7 +13,8 @@ namespace Pitwick.Platform.Raylib;
 /// <summary>
 /// The desktop window. The 1080 x 1920 canvas is drawn straight into a resizable window at the
 /// window's own pixel size, letterboxed. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
-/// The loop keeps running while the window is minimised or hidden, so income keeps coming.
+/// The loop keeps running while the window is minimised or hidden, so income keeps coming, but
+/// nothing is drawn then and the loop sleeps between frames.
 /// Every raylib call must come from the thread that created the backend; calls from elsewhere are
 /// logged once and ignored.
 /// </summary>
@@ -39,9 +40,13 @@ public sealed class RaylibBackend : IBackend
 
     // Input is polled many times a frame while the loop waits, so quick taps are not lost.
     readonly InputQueue _input;
+    readonly FrameStats _stats = new();
     long _frameTicks, _nextFrameAt;
     // Button edges from the display itself where it can give them; see X11RawButtons.
     X11RawButtons? _rawButtons;
+    // Unmapped windows, which the window library does not report; null where that cannot be read.
+    readonly X11WindowShown? _shown;
+    bool _drawing = true;
     readonly DisplayButtonEdges? _rawEdges;
     readonly Action<bool> _addRawEdge;
     readonly Action _drainRawEdges;
@@ -56,6 +61,7 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(options);
         _log = log;
         _input = new InputQueue(log);
+        _drawLoading = DrawLoading;
         _addRawEdge = press => _rawEdges?.Add(press);
         _drainRawEdges = () => _rawButtons?.Read(_addRawEdge);
         _thread = Environment.CurrentManagedThreadId;
@@ -98,6 +104,7 @@ public sealed class RaylibBackend : IBackend
         _letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _input = new InputQueue(log, IsWindowFocused(), IsCursorOnScreen());
         _rawButtons = X11RawButtons.TryOpen(log);
+        _shown = X11WindowShown.TryOpen(log);
         if (_rawButtons is not null) _rawEdges = new DisplayButtonEdges(_input);
         _lastFrame = Stopwatch.GetTimestamp();
         _nextFrameAt = _lastFrame;
@@ -176,6 +183,7 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     void WaitForNextFrame()
     {
+        _stats.End(drawn: true);
         ReadInput();
         long now = Stopwatch.GetTimestamp();
         _nextFrameAt += _frameTicks;
@@ -187,6 +195,61 @@ public sealed class RaylibBackend : IBackend
             PollInputEvents();
             ReadInput();
         }
+        _stats.Begin();
+    }
+
+    static readonly Color LoadingGround = new(18, 14, 12);
+    static readonly Color LoadingDot = new(255, 204, 84);
+    readonly Action<IRenderer> _drawLoading;
+    long _loadingStart;
+
+    /// <summary>
+    /// One frame of the loading picture (three dots taking turns on the game's dark ground), shown
+    /// while the pictures are being made so the window has something in it at once.
+    /// </summary>
+    public void ShowLoading()
+    {
+        if (_loadingStart == 0) _loadingStart = Stopwatch.GetTimestamp();
+        Present(LoadingGround, _drawLoading);
+    }
+
+    void DrawLoading(IRenderer r)
+    {
+        double t = Stopwatch.GetElapsedTime(_loadingStart).TotalSeconds;
+        int lit = (int)(t * 3) % 3;
+        for (int i = 0; i < 3; i++)
+            r.FillCircle(new Vector2(IRenderer.CanvasWidth / 2f + (i - 1) * 60f, IRenderer.CanvasHeight / 2f), 14f,
+                i == lit ? LoadingDot : LoadingDot.WithAlpha(0.3f));
+    }
+
+    /// <summary>False while the window is minimised or hidden: nobody would see a frame then.</summary>
+    bool Shown()
+    {
+        _shown?.Poll();
+        bool shown = !IsWindowMinimized() && !IsWindowHidden() && (_shown is null || _shown.Mapped);
+        if (shown != _drawing)
+        {
+            _drawing = shown;
+            _log.Info(shown ? "the window is shown again: drawing resumes" : "the window is minimised or hidden: drawing stops, the game goes on");
+        }
+        return shown;
+    }
+
+    /// <summary>
+    /// Holds the loop to its frame rate without drawing, in one sleep per frame: there is no
+    /// input to read quickly in a window nobody sees, only its events (shown again, closed).
+    /// </summary>
+    void IdleUntilNextFrame()
+    {
+        _stats.End(drawn: false);
+        PollInputEvents();
+        ReadInput();
+        long now = Stopwatch.GetTimestamp();
+        _nextFrameAt += _frameTicks;
+        if (_nextFrameAt < now - _frameTicks) _nextFrameAt = now;
+        long left = _nextFrameAt - now;
+        if (left > 0) Thread.Sleep(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        _stats.Begin();
     }
 
     public void Present(Color clearColor, Action<IRenderer> draw)
@@ -206,7 +269,13 @@ public sealed class RaylibBackend : IBackend
 
             _lastDraw = draw;
             _lastClear = clearColor;
+            if (!Shown())
+            {
+                IdleUntilNextFrame();
+                return;
+            }
             DrawFrame(clearColor, draw, null);
+            if (!_presented) _log.Info($"window: first picture shown {SinceProcessStart():0} ms after the start");
             _presented = true;
             WaitForNextFrame();
         }
@@ -302,9 +371,9 @@ public sealed class RaylibBackend : IBackend
     public bool SaveScreenshot(string path)
     {
         if (!WindowOpen || !OnOwnThread(nameof(SaveScreenshot)) || _renderer is null) return false;
-        if (!_presented || _presenting || _lastDraw is null)
+        if (_presenting || _lastDraw is null)
         {
-            _log.Warning(!_presented ? "screenshot: nothing has been drawn yet" : "screenshot: cannot be taken while drawing");
+            _log.Warning(_lastDraw is null ? "screenshot: nothing has been drawn yet" : "screenshot: cannot be taken while drawing");
             return false;
         }
         try
@@ -453,6 +522,12 @@ public sealed class RaylibBackend : IBackend
         _log.Info($"window shrunk to {w}x{h} to fit a {mw}x{mh} monitor");
     }
 
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     static bool AltDown() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
 
     bool OnOwnThread(string what)
@@ -474,8 +549,10 @@ public sealed class RaylibBackend : IBackend
         if (_disposed) return;
         if (!OnOwnThread(nameof(Dispose))) return;
         _disposed = true;
+        if (_windowOpen) _log.Info(_stats.Summary());
         _audio.Dispose();
         _rawButtons?.Dispose();
+        _shown?.Dispose();
         if (_windowOpen)
         {
             _renderer?.Dispose();

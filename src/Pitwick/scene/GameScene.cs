@@ -33,6 +33,13 @@ public static partial class GameScene
     /// <summary>The pictures are the same in every run: drawn once per process.</summary>
     internal static readonly Lazy<Art.GameArt> SharedArt = new(() => Art.GameArt.Build());
 
+    /// <summary>Draws the pictures and synthesizes the sounds now (any thread), so building a scene later finds them made.</summary>
+    public static void MakeAssets()
+    {
+        _ = SharedArt.Value;
+        _ = s_sounds.Value;
+    }
+
     public static GameWorld Build(Scene scene, GameOptions options)
     {
         var art = SharedArt.Value;

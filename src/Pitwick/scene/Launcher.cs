@@ -93,6 +93,8 @@ public static class Launcher
         bool saved = false;
         using (backend)
         {
+            if (backend is RaylibBackend window) ShowLoading(window, stop);
+            else GameScene.MakeAssets();
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
             var runner = session.Runner;
@@ -113,6 +115,20 @@ public static class Launcher
         log.Info(stop.Received is { } signal ? $"Pitwick quits on {signal}; {how}" : $"Pitwick quits; {how}");
         stop.QuitDone();
         return code;
+    }
+
+    /// <summary>
+    /// The loading picture, at the frame rate, while the pictures and sounds are made: the window has
+    /// a picture at once and answers meanwhile. The making starts after the first picture, so it
+    /// does not slow the window's opening.
+    /// </summary>
+    static void ShowLoading(RaylibBackend window, StopSignals stop)
+    {
+        window.ShowLoading();
+        var assets = Task.Run(GameScene.MakeAssets);
+        while (!assets.IsCompleted && !window.CloseRequested && stop.Received is null) window.ShowLoading();
+        // A failure in the making surfaces here, as it would have in the scene's build.
+        assets.GetAwaiter().GetResult();
     }
 
     static void RunHeadless(GameRunner runner, float seconds)
