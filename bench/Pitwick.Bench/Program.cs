@@ -10,6 +10,8 @@ using Pitwick.SceneSetup;
 // With --campaign: the long campaigns instead (see Campaigns).
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (args.Contains("--campaign")) return Campaigns.Run(args);
+if (args.Contains("--bare-loop")) return BareLoop.Run();
+if (args.Contains("--window")) return WindowBench.Run(args);
 var total = Stopwatch.StartNew();
 var report = new Report();
 var notes = new List<string>();
