@@ -197,7 +197,7 @@ internal static partial class WindowBench
 
     /// <summary>A click held 100 ms at a canvas point, placed through the letterbox of the window's present size.</summary>
     static void ClickCanvas(string display, string title, float x, float y) => Tool(display, FormattableString.Invariant($$"""
-        w=$(xdotool search --sync --name '^{title}$' | head -n 1)
+        w=$(xdotool search --sync --name '^{{title}}$' | head -n 1)
         eval "$(xdotool getwindowgeometry --shell "$w")"
         px=$(awk -v w="$WIDTH" -v h="$HEIGHT" 'BEGIN { s = w / 1080 < h / 1920 ? w / 1080 : h / 1920; printf "%d", (w - 1080 * s) / 2 + {{x}} * s }')
         py=$(awk -v w="$WIDTH" -v h="$HEIGHT" 'BEGIN { s = w / 1080 < h / 1920 ? w / 1080 : h / 1920; printf "%d", (h - 1920 * s) / 2 + {{y}} * s }')
@@ -211,9 +211,14 @@ internal static partial class WindowBench
         psi.ArgumentList.Add(script);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit(30_000);
-        if (p.ExitCode != 0) throw new InvalidOperationException($"'{script}' failed: {err}");
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new InvalidOperationException($"'{script}' did not finish in 30 s");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"'{script}' failed: {err.Result}");
     }
 
     static void Row(string figure, double game, double bare, string unit, string goal) =>
