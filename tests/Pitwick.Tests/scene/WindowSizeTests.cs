@@ -224,8 +224,12 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
-        string errors = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), $"xdotool did not finish: {script}");
-        Assert.True(p.ExitCode == 0, $"xdotool failed ({p.ExitCode}): {errors}{output.Result}\n{script}");
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"xdotool did not finish within a minute: {script}");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool failed ({p.ExitCode}): {errors.Result}{output.Result}\n{script}");
     }
 }
