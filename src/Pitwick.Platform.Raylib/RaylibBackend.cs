@@ -12,7 +12,7 @@ namespace Pitwick.Platform.Raylib;
 
 /// <summary>
 /// The desktop window. The 1080 x 1920 canvas is drawn straight into a resizable window at the
-/// window's own pixel size, letterboxed. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
+/// window's own pixel size, letterboxed, with black bars. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
 /// The loop keeps running while the window is minimised or hidden, so income keeps coming, but
 /// nothing is drawn then and the loop sleeps between frames.
 /// Every raylib call must come from the thread that created the backend; calls from elsewhere are
@@ -62,6 +62,7 @@ public sealed class RaylibBackend : IBackend
         _log = log;
         _input = new InputQueue(log);
         _drawLoading = DrawLoading;
+        _clearWindow = static c => ClearBackground(c.ToRl());
         _addRawEdge = press => _rawEdges?.Add(press);
         _drainRawEdges = () => _rawButtons?.Read(_addRawEdge);
         _thread = Environment.CurrentManagedThreadId;
@@ -201,6 +202,7 @@ public sealed class RaylibBackend : IBackend
     static readonly Color LoadingGround = new(18, 14, 12);
     static readonly Color LoadingDot = new(255, 204, 84);
     readonly Action<IRenderer> _drawLoading;
+    readonly Action<Color> _clearWindow;
     long _loadingStart;
 
     /// <summary>
@@ -292,11 +294,11 @@ public sealed class RaylibBackend : IBackend
     void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
     {
         BeginDrawing();
-        ClearBackground(clearColor.ToRl());
         var lb = _letterbox;
+        // The bars go first; the renderer then clears the canvas's part of the window only (its clip).
         DrawBars(lb);
         BeginMode2D(new Camera2D { Offset = new Vector2(lb.OffsetX, lb.OffsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
-        _renderer!.BeginFrame(direct: lb);
+        _renderer!.BeginFrame(direct: lb, clearColor, _clearWindow);
         try
         {
             draw?.Invoke(_renderer);
@@ -344,8 +346,7 @@ public sealed class RaylibBackend : IBackend
             // transparent wherever something translucent was drawn; keep its alpha "over".
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             BeginBlendMode(BlendMode.CustomSeparate);
-            ClearBackground(clearColor.ToRl());
-            _renderer!.BeginFrame(direct: null);
+            _renderer!.BeginFrame(direct: null, clearColor, _clearWindow);
             try
             {
                 draw?.Invoke(_renderer);

@@ -26,6 +26,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     Letterbox? _direct;
     /// <summary>Window pixels per canvas unit in this frame.</summary>
     float _scale = 1f;
+    Action<Color>? _clear;
+    Color _clearColor;
+    bool _clearPending;
 
     public RaylibRenderer(ILog log, RaylibFont font)
     {
@@ -35,16 +38,32 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int TextureCount => _textures.Count;
 
-    internal void BeginFrame(Letterbox? direct)
+    /// <summary>
+    /// Starts a frame whose clear is held back until the first thing is drawn: when that is an opaque
+    /// rectangle over the whole canvas, the clear takes its colour and the rectangle is not drawn.
+    /// </summary>
+    internal void BeginFrame(Letterbox? direct, Color clearColor, Action<Color> clear)
     {
+        _clearColor = clearColor;
+        _clear = clear;
+        _clearPending = true;
         _direct = direct;
         _scale = direct?.Scale ?? 1f;
         _clips.Clear();
         if (direct is not null) ApplyClip(CanvasRect);
     }
 
+    /// <summary>Clears now if the frame has not been cleared yet: before anything is drawn or clipped.</summary>
+    void ClearIfPending()
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
+        _clear?.Invoke(_clearColor);
+    }
+
     internal void EndFrame()
     {
+        ClearIfPending();
         if (_clips.Count > 0) WarnOnce("clip", $"{_clips.Count} clip(s) were still pushed at the end of a frame");
         _clips.Clear();
         EndScissorMode();
@@ -55,6 +74,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (sprite is null || tint.A == 0 || !dest.IsFinite() || !source.IsFinite() || !float.IsFinite(rotationDegrees)) return;
         if (dest.Width == 0f || dest.Height == 0f || source.Width == 0f || source.Height == 0f) return;
+        ClearIfPending();
         var texture = TextureOf(sprite);
         if (texture.Id == 0) return;
         if (texture.Mipmaps <= 1 && Minified(MathF.Min(MathF.Abs(dest.Width) / (MathF.Abs(source.Width) * texture.Width),
@@ -101,6 +121,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var r = rect.Normalized();
         if (r.Width <= 0f || r.Height <= 0f) return;
         float roundness = Roundness(r, cornerRadius);
+        if (_clearPending && color.A == 255 && roundness == 0f && _clips.Count == 0
+            && r.X <= 0f && r.Y <= 0f && r.Right >= IRenderer.CanvasWidth && r.Bottom >= IRenderer.CanvasHeight)
+        {
+            // The clear paints the same pixels: one full-canvas fill less.
+            _clearPending = false;
+            _clear?.Invoke(color);
+            return;
+        }
+        ClearIfPending();
         if (roundness > 0f) DrawRectangleRounded(r.ToRl(), roundness, 0, color.ToRl());
         else DrawRectangleRec(r.ToRl(), color.ToRl());
     }
@@ -110,6 +139,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (color.A == 0 || !rect.IsFinite() || !(thickness > 0f) || !float.IsFinite(thickness)) return;
         var r = rect.Normalized();
         if (r.Width <= 0f || r.Height <= 0f) return;
+        ClearIfPending();
         // The line lies inside the rectangle, whatever the corners.
         float t = MathF.Min(thickness, MathF.Min(r.Width, r.Height) / 2f);
         if (!(cornerRadius > 0f) || !float.IsFinite(cornerRadius))
@@ -132,6 +162,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void FillCircle(Vector2 centre, float radius, Color color)
     {
         if (color.A == 0 || !(radius > 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
+        ClearIfPending();
         // Segment count 0: raylib picks enough segments for the radius.
         DrawCircleSector(centre, radius, 0f, 360f, 0, color.ToRl());
     }
@@ -140,6 +171,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
         if (!float.IsFinite(topLeft.X) || !float.IsFinite(topLeft.Y)) return;
+        ClearIfPending();
         if (Minified(fontSize / RaylibFont.BaseSize)) _font.EnsureMipmaps();
         fixed (byte* p = Utf8(text))
             DrawTextEx(_font.Font, (sbyte*)p, topLeft, fontSize, Spacing(fontSize), color.ToRl());
@@ -155,6 +187,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
+        // A clear is clipped too: it must come before the first clip.
+        ClearIfPending();
         var r = rect.IsFinite() ? rect.Normalized() : default;
         r = Intersect(r, _clips.Count > 0 ? _clips[^1] : CanvasRect);
         _clips.Add(r);
