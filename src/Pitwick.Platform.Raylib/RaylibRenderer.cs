@@ -281,12 +281,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _log.Warning($"sprite '{sprite.Name}' has no usable pixels: it is not drawn");
             return default;
         }
-        var pixels = AlphaBleed.Apply(image.Rgba, image.Width, image.Height);
+        // The bled copy lives in native memory only until the upload has copied it.
+        int bytes = image.Width * image.Height * 4;
+        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         Texture2D texture;
-        fixed (byte* p = pixels)
+        try
         {
+            AlphaBleed.ApplyInto(image.Rgba.AsSpan(0, bytes), new Span<byte>(p, bytes), image.Width, image.Height);
             var rl = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(rl);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(p);
         }
         if (texture.Id == 0)
         {
