@@ -93,7 +93,7 @@ public static class Launcher
         bool saved = false;
         using (backend)
         {
-            if (backend is RaylibBackend window) ShowLoading(window, stop);
+            if (backend is RaylibBackend window) ShowLoading(window, stop, log);
             else GameScene.MakeAssets();
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl);
@@ -122,10 +122,10 @@ public static class Launcher
     /// a picture at once and answers meanwhile. The making starts after the first picture, so it
     /// does not slow the window's opening.
     /// </summary>
-    static void ShowLoading(RaylibBackend window, StopSignals stop)
+    static void ShowLoading(RaylibBackend window, StopSignals stop, ILog log)
     {
         window.ShowLoading();
-        var assets = Task.Run(GameScene.MakeAssets);
+        var assets = Task.Run(() => GameScene.MakeAssets(log));
         while (!assets.IsCompleted && !window.CloseRequested && stop.Received is null) window.ShowLoading();
         // A failure in the making surfaces here, as it would have in the scene's build.
         assets.GetAwaiter().GetResult();
