@@ -33,11 +33,12 @@ internal sealed class WatchedProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public static WatchedProcess Start(string display, IEnumerable<string> args)
+    public static WatchedProcess Start(string display, IEnumerable<string> args, string? cacheHome = null)
     {
         var psi = new ProcessStartInfo("dotnet");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;
         return new WatchedProcess(psi);
     }
 

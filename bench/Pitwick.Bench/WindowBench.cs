@@ -41,16 +41,19 @@ internal static partial class WindowBench
             var panel = new Figures();
             var hidden = new Figures();
 
-            // Launch to first frame: a few starts each, the game's on a new folder then again on the same one.
+            // Launch to first frame: a few starts each; the game's first on a new folder with no art
+            // cache, then again on the same folder and cache.
+            s_cacheHome = Path.Combine(root, "cache");
             var bareStarts = new List<double>();
-            var firstStarts = new List<double>();
-            var laterStarts = new List<double>();
+            var firstStarts = new List<(double Frame, double Playable, double PeakMiB)>();
+            var laterStarts = new List<(double Frame, double Playable, double PeakMiB)>();
             for (int i = 0; i < LaunchRepeats; i++)
             {
-                bareStarts.Add(FirstFrame(display.Name, [self, "--bare-loop"], BareLoop.FirstFrameLine));
+                bareStarts.Add(FirstFrame(display.Name, [self, "--bare-loop"], [BareLoop.FirstFrameLine], null).Frame);
                 string fresh = Folder(root, $"fresh{i}", null);
-                firstStarts.Add(FirstFrame(display.Name, GameArgs(game, fresh), FirstPicture));
-                laterStarts.Add(FirstFrame(display.Name, GameArgs(game, fresh), FirstPicture));
+                if (Directory.Exists(s_cacheHome)) Directory.Delete(s_cacheHome, recursive: true);
+                firstStarts.Add(FirstFrame(display.Name, GameArgs(game, fresh), FirstPicture, FirstGameFrame));
+                laterStarts.Add(FirstFrame(display.Name, GameArgs(game, fresh), FirstPicture, FirstGameFrame));
             }
 
             RunBare(display.Name, self, bare, hidden: false);
@@ -69,12 +72,16 @@ internal static partial class WindowBench
             Console.WriteLine($"| the same, hidden (unmapped) | {hidden.Cores:0.000} cores, {hidden.IdleFrames} frames stepped, none drawn | {bareHidden.Cores:0.000} cores (draws on) | – | ≤ 0.05 cores |");
             Row("main-thread work per frame (no waiting), median", full.WorkMs, bare.WorkMs, "ms", "≤ 1.5×");
             Row("the same, p95", full.WorkP95Ms, bare.WorkP95Ms, "ms", "");
-            Row("launch to first frame, first start (median of " + LaunchRepeats + ")", Median(firstStarts), Median(bareStarts), "ms", "≤ 1.5×");
-            Row("launch to first frame, later start", Median(laterStarts), Median(bareStarts), "ms", "≤ first");
-            Row("peak resident memory", full.PeakMiB, bare.PeakMiB, "MiB", "≤ 1.25×");
+            Row("launch to first frame, first start (median of " + LaunchRepeats + ")", Median(firstStarts.Select(s => s.Frame)), Median(bareStarts), "ms", "≤ 1.5×");
+            Row("launch to first frame, later start", Median(laterStarts.Select(s => s.Frame)), Median(bareStarts), "ms", "≤ first");
+            Row("launch to the first game frame (art in), first start", Median(firstStarts.Select(s => s.Playable)), Median(bareStarts), "ms", "");
+            Row("the same, later start (art from the cache)", Median(laterStarts.Select(s => s.Playable)), Median(bareStarts), "ms", "≤ first");
+            Row("peak resident memory, full board (art from the cache)", full.PeakMiB, bare.PeakMiB, "MiB", "≤ 1.25×");
+            Row("the same, first start up to its first game frame (art drawn)", Median(firstStarts.Select(s => s.PeakMiB)), bare.PeakMiB, "MiB", "");
             Console.WriteLine($"| managed bytes allocated per frame, main thread (mean; median) | {full.BytesMean:0.0}; {full.BytesMedian} | {bare.BytesMean:0.0}; {bare.BytesMedian} | – | 0 (≤ 64) |");
             Console.WriteLine();
-            Console.WriteLine($"first starts: {string.Join(", ", firstStarts.Select(Ms))}; later starts: {string.Join(", ", laterStarts.Select(Ms))}; bare loop: {string.Join(", ", bareStarts.Select(Ms))}");
+            Console.WriteLine($"first frame, first starts: {string.Join(", ", firstStarts.Select(s => Ms(s.Frame)))}; later starts: {string.Join(", ", laterStarts.Select(s => Ms(s.Frame)))}; bare loop: {string.Join(", ", bareStarts.Select(Ms))} ms");
+            Console.WriteLine($"first game frame, first starts: {string.Join(", ", firstStarts.Select(s => Ms(s.Playable)))}; later starts: {string.Join(", ", laterStarts.Select(s => Ms(s.Playable)))} ms");
             Console.WriteLine($"frames: game {full.Frames} drawn in the full-board run, {panel.Frames} with the panel, {hidden.Frames} drawn and {hidden.IdleFrames} not drawn in the hidden run; bare loop {bare.Frames}");
             foreach (var note in notes) Console.WriteLine("note: " + note);
             Console.WriteLine($"whole run: {total.Elapsed.TotalSeconds:0.0} s");
@@ -90,6 +97,7 @@ internal static partial class WindowBench
     // Builds from before the loading picture say only that their first game frame has run.
     static readonly string[] FirstPicture = ["window: first picture shown", "the first frame has run"];
     const string CurtainLifts = "the loading curtain lifts";
+    const string FirstGameFrame = "the first frame has run";
 
     enum Phase { Board, Panel, Hidden }
 
@@ -129,12 +137,18 @@ internal static partial class WindowBench
         return folder;
     }
 
-    static double FirstFrame(string display, string[] args, params string[] lines)
+    static string? s_cacheHome;
+
+    /// <summary>Milliseconds from the launch to the first of <paramref name="frame"/>, and to <paramref name="playable"/> when given.</summary>
+    static (double Frame, double Playable, double PeakMiB) FirstFrame(string display, string[] args, string[] frame, string? playable)
     {
-        using var p = WatchedProcess.Start(display, args);
-        double ms = p.WaitForLine(lines, LineTimeout) ?? throw new InvalidOperationException($"no \"{lines[0]}\": {p.Output}");
+        using var p = WatchedProcess.Start(display, args, s_cacheHome);
+        double ms = p.WaitForLine(frame, LineTimeout) ?? throw new InvalidOperationException($"no \"{frame[0]}\": {p.Output}");
+        double game = playable is null ? double.NaN
+            : p.WaitForLine(playable, LineTimeout) ?? throw new InvalidOperationException($"no \"{playable}\": {p.Output}");
+        double peak = p.PeakResidentMiB();
         p.Stop(TimeSpan.FromSeconds(30));
-        return ms;
+        return (ms, game, peak);
     }
 
     static void RunBare(string display, string self, Figures f, bool hidden)
@@ -148,7 +162,7 @@ internal static partial class WindowBench
 
     static void RunGame(string display, string[] args, Figures f, Phase phase, List<string> notes)
     {
-        using var p = WatchedProcess.Start(display, args);
+        using var p = WatchedProcess.Start(display, args, s_cacheHome);
         if (p.WaitForLine(CurtainLifts, LineTimeout) is null) throw new InvalidOperationException($"the game did not start: {p.Output}");
         // Past the frames the cost line leaves out (the start and its uploads).
         Thread.Sleep(5000);
@@ -228,7 +242,7 @@ internal static partial class WindowBench
 
     static string Ms(double v) => v.ToString("0", CultureInfo.InvariantCulture);
 
-    static double Median(List<double> values)
+    static double Median(IEnumerable<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[sorted.Count / 2];
