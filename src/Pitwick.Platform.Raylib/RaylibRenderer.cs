@@ -74,6 +74,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (sprite is null || tint.A == 0 || !dest.IsFinite() || !source.IsFinite() || !float.IsFinite(rotationDegrees)) return;
         if (dest.Width == 0f || dest.Height == 0f || source.Width == 0f || source.Height == 0f) return;
+        if (rotationDegrees == 0f && OutsideClip(dest.Normalized())) return;
         ClearIfPending();
         var texture = TextureOf(sprite);
         if (texture.Id == 0) return;
@@ -171,6 +172,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
         if (!float.IsFinite(topLeft.X) || !float.IsFinite(topLeft.Y)) return;
+        // No glyph is wider than the size itself nor lower than the line: a box the text surely fits.
+        if (OutsideClip(new RectF(topLeft.X, topLeft.Y, text.Length * fontSize, fontSize * 1.5f))) return;
         ClearIfPending();
         if (Minified(fontSize / RaylibFont.BaseSize)) _font.EnsureMipmaps();
         fixed (byte* p = Utf8(text))
@@ -219,6 +222,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
         BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// Wholly outside what the current clip (or the canvas) lets through: a scrolled-away row or a
+    /// closed panel parked off screen. Left out, it costs the rasteriser nothing at all.
+    /// </summary>
+    bool OutsideClip(RectF r)
+    {
+        var c = _clips.Count > 0 ? _clips[^1] : CanvasRect;
+        return r.Right <= c.X || r.X >= c.Right || r.Bottom <= c.Y || r.Y >= c.Bottom;
     }
 
     static RectF Intersect(RectF a, RectF b)
