@@ -92,6 +92,8 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
         Assert.True(File.Exists("/usr/bin/xdotool"), "/usr/bin/xdotool is missing: install xdotool to run the window tests");
         using var dir = new TempFolder();
         _played.CopyTo(dir);
+        // Played just now: no offline-income panel over the board.
+        PlayedFolder.SetLastPlayed(dir.Path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
         var pieces = Pieces(dir.Path);
         var pair = pieces.GroupBy(p => p._prefLVL).FirstOrDefault(g => g.Count() >= 2)?.Take(2).ToArray();
         Assert.True(pair is not null, $"the played board has no two pieces of one level: {string.Join(", ", pieces.Select(p => p._prefLVL))}");
