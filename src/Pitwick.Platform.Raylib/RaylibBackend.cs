@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IBackend
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     readonly RaylibFont? _font;
     readonly RaylibRenderer? _renderer;
+    readonly FramePainter? _painter;
     readonly RaylibAudio _audio;
     readonly bool _windowOpen;
 
@@ -40,8 +41,8 @@ public sealed class RaylibBackend : IBackend
 
     // Input is polled many times a frame while the loop waits, so quick taps are not lost.
     readonly InputQueue _input;
-    readonly FrameStats _stats = new();
-    long _frameTicks, _nextFrameAt;
+    readonly FramePacer _pacer;
+    readonly LoadingPicture _loading = new();
     // Button edges from the display itself where it can give them; see X11RawButtons.
     X11RawButtons? _rawButtons;
     // Unmapped windows, which the window library does not report; null where that cannot be read.
@@ -61,8 +62,7 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(options);
         _log = log;
         _input = new InputQueue(log);
-        _drawLoading = DrawLoading;
-        _clearWindow = static c => ClearBackground(c.ToRl());
+        _pacer = new FramePacer(options.TargetFps, ReadInput);
         _addRawEdge = press => _rawEdges?.Add(press);
         _drainRawEdges = () => _rawButtons?.Read(_addRawEdge);
         _thread = Environment.CurrentManagedThreadId;
@@ -94,11 +94,11 @@ public sealed class RaylibBackend : IBackend
         SetExitKey(KeyboardKey.Null);
         // The loop paces itself (see WaitForNextFrame) and polls input while it waits.
         SetTargetFPS(0);
-        _frameTicks = Math.Max(1, Stopwatch.Frequency / Math.Max(1, options.TargetFps));
 
         _font = RaylibFont.Load(log, options.FontPath);
         FontPath = _font.Path;
         _renderer = new RaylibRenderer(log, _font);
+        _painter = new FramePainter(log, _renderer);
         _audio = new RaylibAudio(log, options.EnableAudio);
         // Start-up lines (display, GL driver, sound backend) are worth keeping; a line per texture is not.
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -108,7 +108,6 @@ public sealed class RaylibBackend : IBackend
         _shown = X11WindowShown.TryOpen(log);
         if (_rawButtons is not null) _rawEdges = new DisplayButtonEdges(_input);
         _lastFrame = Stopwatch.GetTimestamp();
-        _nextFrameAt = _lastFrame;
     }
 
     /// <summary>The TrueType file all text uses; null when raylib's built-in font stands in.</summary>
@@ -179,50 +178,10 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// Holds the loop to its frame rate, polling input about every millisecond meanwhile: a press and
-    /// release that arrive in one poll cannot be told apart from nothing, so polls must be frequent.
+    /// One frame of the loading picture, shown while the pictures are being made so the window has
+    /// something in it at once.
     /// </summary>
-    void WaitForNextFrame()
-    {
-        _stats.End(drawn: true);
-        ReadInput();
-        long now = Stopwatch.GetTimestamp();
-        _nextFrameAt += _frameTicks;
-        // After a stall start afresh rather than run frames back to back to catch up.
-        if (_nextFrameAt < now - _frameTicks) _nextFrameAt = now;
-        while (Stopwatch.GetTimestamp() < _nextFrameAt)
-        {
-            Thread.Sleep(1);
-            PollInputEvents();
-            ReadInput();
-        }
-        _stats.Begin();
-    }
-
-    static readonly Color LoadingGround = new(18, 14, 12);
-    static readonly Color LoadingDot = new(255, 204, 84);
-    readonly Action<IRenderer> _drawLoading;
-    readonly Action<Color> _clearWindow;
-    long _loadingStart;
-
-    /// <summary>
-    /// One frame of the loading picture (three dots taking turns on the game's dark ground), shown
-    /// while the pictures are being made so the window has something in it at once.
-    /// </summary>
-    public void ShowLoading()
-    {
-        if (_loadingStart == 0) _loadingStart = Stopwatch.GetTimestamp();
-        Present(LoadingGround, _drawLoading);
-    }
-
-    void DrawLoading(IRenderer r)
-    {
-        double t = Stopwatch.GetElapsedTime(_loadingStart).TotalSeconds;
-        int lit = (int)(t * 3) % 3;
-        for (int i = 0; i < 3; i++)
-            r.FillCircle(new Vector2(IRenderer.CanvasWidth / 2f + (i - 1) * 60f, IRenderer.CanvasHeight / 2f), 14f,
-                i == lit ? LoadingDot : LoadingDot.WithAlpha(0.3f));
-    }
+    public void ShowLoading() => Present(LoadingPicture.Ground, _loading.DrawAction);
 
     /// <summary>False while the window is minimised or hidden: nobody would see a frame then.</summary>
     bool Shown()
@@ -235,23 +194,6 @@ public sealed class RaylibBackend : IBackend
             _log.Info(shown ? "the window is shown again: drawing resumes" : "the window is minimised or hidden: drawing stops, the game goes on");
         }
         return shown;
-    }
-
-    /// <summary>
-    /// Holds the loop to its frame rate without drawing, in one sleep per frame: there is no
-    /// input to read quickly in a window nobody sees, only its events (shown again, closed).
-    /// </summary>
-    void IdleUntilNextFrame()
-    {
-        _stats.End(drawn: false);
-        PollInputEvents();
-        ReadInput();
-        long now = Stopwatch.GetTimestamp();
-        _nextFrameAt += _frameTicks;
-        if (_nextFrameAt < now - _frameTicks) _nextFrameAt = now;
-        long left = _nextFrameAt - now;
-        if (left > 0) Thread.Sleep(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
-        _stats.Begin();
     }
 
     public void Present(Color clearColor, Action<IRenderer> draw)
@@ -273,13 +215,13 @@ public sealed class RaylibBackend : IBackend
             _lastClear = clearColor;
             if (!Shown())
             {
-                IdleUntilNextFrame();
+                _pacer.Idle();
                 return;
             }
             DrawFrame(clearColor, draw, null);
             if (!_presented) _log.Info($"window: first picture shown {SinceProcessStart():0} ms after the start");
             _presented = true;
-            WaitForNextFrame();
+            _pacer.Wait();
         }
         finally
         {
@@ -287,87 +229,9 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>
-    /// Draws straight into the window at its own pixel size through the letterbox: no canvas-sized
-    /// texture to fill and scale down each frame. The clear paints the canvas; only the bars are drawn.
-    /// </summary>
-    void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
-    {
-        BeginDrawing();
-        var lb = _letterbox;
-        // The bars go first; the renderer then clears the canvas's part of the window only (its clip).
-        DrawBars(lb);
-        BeginMode2D(new Camera2D { Offset = new Vector2(lb.OffsetX, lb.OffsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
-        _renderer!.BeginFrame(direct: lb, clearColor, _clearWindow);
-        try
-        {
-            draw?.Invoke(_renderer);
-        }
-        finally
-        {
-            _renderer.EndFrame();
-            EndMode2D();
-            beforeSwap?.Invoke();
-            EndDrawing();
-        }
-    }
+    void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap) => _painter!.ToWindow(_letterbox, clearColor, draw, beforeSwap);
 
-    /// <summary>The black bars on the two free sides of the canvas (none when the window has its shape).</summary>
-    void DrawBars(Letterbox lb)
-    {
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        var d = lb.Destination;
-        int left = (int)MathF.Ceiling(d.X), top = (int)MathF.Ceiling(d.Y);
-        int right = (int)MathF.Floor(d.Right), bottom = (int)MathF.Floor(d.Bottom);
-        var black = Raylib_cs.Color.Black;
-        if (left > 0) DrawRectangle(0, 0, left, h, black);
-        if (right < w) DrawRectangle(right, 0, w - right, h, black);
-        if (top > 0) DrawRectangle(0, 0, w, top, black);
-        if (bottom < h) DrawRectangle(0, bottom, w, h - bottom, black);
-    }
-
-    /// <summary>
-    /// Draws the last frame once more into a canvas-sized texture (made for the picture, then freed),
-    /// as the canvas is at 1080 x 1920 whatever the window's size.
-    /// </summary>
-    bool DrawCanvas(Color clearColor, Action<IRenderer> draw, out Image image)
-    {
-        image = default;
-        var canvas = LoadRenderTexture((int)IRenderer.CanvasWidth, (int)IRenderer.CanvasHeight);
-        if (!IsRenderTextureValid(canvas) || canvas.Texture.Id == 0)
-        {
-            _log.Warning("screenshot: no canvas texture (framebuffers unsupported on this machine)");
-            return false;
-        }
-        try
-        {
-            BeginTextureMode(canvas);
-            // Plain alpha blending would also blend the alpha channel and leave the canvas partly
-            // transparent wherever something translucent was drawn; keep its alpha "over".
-            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-            BeginBlendMode(BlendMode.CustomSeparate);
-            _renderer!.BeginFrame(direct: null, clearColor, _clearWindow);
-            try
-            {
-                draw?.Invoke(_renderer);
-            }
-            finally
-            {
-                _renderer.EndFrame();
-                EndBlendMode();
-                EndTextureMode();
-            }
-            image = LoadImageFromTexture(canvas.Texture);
-            if (!IsImageValid(image)) return false;
-            // Render textures are stored bottom-up.
-            ImageFlipVertical(ref image);
-            return true;
-        }
-        finally
-        {
-            UnloadRenderTexture(canvas);
-        }
-    }
+    bool DrawCanvas(Color clearColor, Action<IRenderer> draw, out Image image) => _painter!.ToCanvas(clearColor, draw, out image);
 
     public bool SaveScreenshot(string path)
     {
@@ -377,48 +241,25 @@ public sealed class RaylibBackend : IBackend
             _log.Warning(_lastDraw is null ? "screenshot: nothing has been drawn yet" : "screenshot: cannot be taken while drawing");
             return false;
         }
+        if (!PngExport.Prepare(path, _log, "screenshot", out string full)) return false;
+        Image image;
+        bool drawn;
+        _presenting = true;
         try
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-            Image image;
-            bool drawn;
-            _presenting = true;
-            try
-            {
-                drawn = DrawCanvas(_lastClear, _lastDraw, out image);
-            }
-            finally
-            {
-                _presenting = false;
-            }
-            if (!drawn)
-            {
-                if (IsImageValid(image)) UnloadImage(image);
-                _log.Warning("screenshot: the canvas could not be read back");
-                return false;
-            }
-            try
-            {
-                // The window shows the canvas opaque; so does the file.
-                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                bool ok = ExportImage(image, full);
-                if (ok) _log.Info($"screenshot saved: {full}");
-                else _log.Warning($"screenshot: could not write {full}");
-                return ok;
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
+            drawn = DrawCanvas(_lastClear, _lastDraw, out image);
         }
-        catch (Exception e)
+        finally
         {
-            _log.Warning($"screenshot: {e.Message}");
+            _presenting = false;
+        }
+        if (!drawn)
+        {
+            if (IsImageValid(image)) UnloadImage(image);
+            _log.Warning("screenshot: the canvas could not be read back");
             return false;
         }
+        return PngExport.Save(image, full, _log, "screenshot");
     }
 
     /// <summary>
@@ -433,49 +274,28 @@ public sealed class RaylibBackend : IBackend
             _log.Warning(!_presented ? "window screenshot: nothing has been drawn yet" : "window screenshot: cannot be taken while drawing");
             return false;
         }
+        if (!PngExport.Prepare(path, _log, "window screenshot", out string full)) return false;
+        Image image = default;
+        _presenting = true;
         try
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            Image image = default;
-            _presenting = true;
-            try
+            DrawFrame(_lastClear, _lastDraw, () =>
             {
-                DrawFrame(_lastClear, _lastDraw, () =>
-                {
-                    // Read the back buffer before it is swapped away.
-                    Rlgl.DrawRenderBatchActive();
-                    image = LoadImageFromScreen();
-                });
-            }
-            finally
-            {
-                _presenting = false;
-            }
-            if (!IsImageValid(image))
-            {
-                _log.Warning("window screenshot: the window could not be read back");
-                return false;
-            }
-            try
-            {
-                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                bool ok = ExportImage(image, full);
-                if (ok) _log.Info($"window screenshot saved: {full} ({image.Width}x{image.Height})");
-                else _log.Warning($"window screenshot: could not write {full}");
-                return ok;
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
+                // Read the back buffer before it is swapped away.
+                Rlgl.DrawRenderBatchActive();
+                image = LoadImageFromScreen();
+            });
         }
-        catch (Exception e)
+        finally
         {
-            _log.Warning($"window screenshot: {e.Message}");
+            _presenting = false;
+        }
+        if (!IsImageValid(image))
+        {
+            _log.Warning("window screenshot: the window could not be read back");
             return false;
         }
+        return PngExport.Save(image, full, _log, "window screenshot");
     }
 
     void HandleFullscreenKeys()
@@ -550,7 +370,7 @@ public sealed class RaylibBackend : IBackend
         if (_disposed) return;
         if (!OnOwnThread(nameof(Dispose))) return;
         _disposed = true;
-        if (_windowOpen) _log.Info(_stats.Summary());
+        if (_windowOpen) _log.Info(_pacer.Stats.Summary());
         _audio.Dispose();
         _rawButtons?.Dispose();
         _shown?.Dispose();
