@@ -179,15 +179,15 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
     static Vector2 CanvasOf(Save piece) => Scene.WorldToCanvas(new Vector3(piece._position[0], piece._position[1], piece._position[2]));
 
     /// <summary>
-    /// A press, a move in steps and a release, each held a little, from one canvas point to another;
-    /// then a rest, as the release's position is read at the game's next input poll, which a busy
-    /// frame can put after the pointer's next move.
+    /// A press, a move in steps and a release, each held half a second, from one canvas point to
+    /// another, then a rest: the game reads where the pointer is at its next input poll, between
+    /// frames, and a loaded machine's frames can take a few tenths of a second.
     /// </summary>
     static void Drag(string display, Vector2 from, Vector2 to)
     {
         var mid = (from + to) / 2f;
         Tool(display, WindowPoints(from, mid, to) + """
-            xdotool mousemove --window "$w" "$x0" "$y0" sleep 0.1 mousedown 1 sleep 0.1 mousemove --window "$w" "$x1" "$y1" sleep 0.1 mousemove --window "$w" "$x2" "$y2" sleep 0.2 mouseup 1 sleep 0.5
+            xdotool mousemove --window "$w" "$x0" "$y0" sleep 0.3 mousedown 1 sleep 0.5 mousemove --window "$w" "$x1" "$y1" sleep 0.5 mousemove --window "$w" "$x2" "$y2" sleep 0.5 mouseup 1 sleep 0.8
             """);
     }
 
