@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>
@@ -7,46 +9,53 @@ namespace Pitwick.Platform.Raylib;
 /// </summary>
 internal static class AlphaBleed
 {
-    /// <summary>Returns a bled copy of straight RGBA pixels; the input is left alone.</summary>
-    public static byte[] Apply(byte[] rgba, int width, int height)
+    /// <summary>
+    /// Writes a bled copy of <paramref name="rgba"/> into <paramref name="result"/> (as long as the
+    /// input). The working lists are rented, so uploading a picture leaves no garbage behind.
+    /// </summary>
+    public static void ApplyInto(ReadOnlySpan<byte> rgba, Span<byte> result, int width, int height)
     {
-        var result = (byte[])rgba.Clone();
+        rgba.CopyTo(result);
         int count = width * height;
-        if (count <= 0 || rgba.Length < count * 4) return result;
+        if (count <= 0 || rgba.Length < count * 4) return;
 
-        var queue = new int[count];
-        var filled = new bool[count];
-        int head = 0, tail = 0;
-        for (int i = 0; i < count; i++)
+        var queue = ArrayPool<int>.Shared.Rent(count);
+        var filled = ArrayPool<bool>.Shared.Rent(count);
+        try
         {
-            if (result[i * 4 + 3] != 0)
+            int head = 0, tail = 0;
+            for (int i = 0; i < count; i++)
             {
-                filled[i] = true;
-                queue[tail++] = i;
+                filled[i] = result[i * 4 + 3] != 0;
+                if (filled[i]) queue[tail++] = i;
+            }
+            if (tail == 0 || tail == count) return;
+
+            // Breadth-first from the visible pixels: each transparent pixel copies the pixel that reached it first.
+            while (head < tail)
+            {
+                int i = queue[head++];
+                int x = i % width, y = i / width;
+                if (x > 0) Spread(result, i, i - 1);
+                if (x < width - 1) Spread(result, i, i + 1);
+                if (y > 0) Spread(result, i, i - width);
+                if (y < height - 1) Spread(result, i, i + width);
+            }
+
+            void Spread(Span<byte> pixels, int from, int to)
+            {
+                if (filled[to]) return;
+                filled[to] = true;
+                pixels[to * 4] = pixels[from * 4];
+                pixels[to * 4 + 1] = pixels[from * 4 + 1];
+                pixels[to * 4 + 2] = pixels[from * 4 + 2];
+                queue[tail++] = to;
             }
         }
-        if (tail == 0 || tail == count) return result;
-
-        // Breadth-first from the visible pixels: each transparent pixel copies the pixel that reached it first.
-        while (head < tail)
+        finally
         {
-            int i = queue[head++];
-            int x = i % width, y = i / width;
-            if (x > 0) Spread(i, i - 1);
-            if (x < width - 1) Spread(i, i + 1);
-            if (y > 0) Spread(i, i - width);
-            if (y < height - 1) Spread(i, i + width);
-        }
-        return result;
-
-        void Spread(int from, int to)
-        {
-            if (filled[to]) return;
-            filled[to] = true;
-            result[to * 4] = result[from * 4];
-            result[to * 4 + 1] = result[from * 4 + 1];
-            result[to * 4 + 2] = result[from * 4 + 2];
-            queue[tail++] = to;
+            ArrayPool<int>.Shared.Return(queue);
+            ArrayPool<bool>.Shared.Return(filled);
         }
     }
 }

@@ -59,12 +59,14 @@ internal static class FontLocator
         }
         else
         {
-            foreach (var q in FontConfigQueries)
-            {
-                var file = FontConfigMatch(q, log);
-                if (file is not null) raw.Add(file);
-            }
             raw.AddRange(LinuxPaths);
+            // Asking fontconfig costs a process per question: only where no usual file exists.
+            if (!LinuxPaths.Any(IsLoadable))
+                foreach (var q in FontConfigQueries)
+                {
+                    var file = FontConfigMatch(q, log);
+                    if (file is not null) raw.Add(file);
+                }
         }
 
         var result = new List<string>();

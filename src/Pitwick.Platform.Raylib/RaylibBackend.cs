@@ -11,9 +11,10 @@ using Color = Pitwick.Platform.Graphics.Color;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>
-/// The desktop window. The game draws into a 1080 x 1920 canvas texture, which is shown letterboxed
-/// in a resizable window. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
-/// The loop keeps running while the window is minimised or hidden, so income keeps coming.
+/// The desktop window. The 1080 x 1920 canvas is drawn straight into a resizable window at the
+/// window's own pixel size, letterboxed, with black bars. F11 and Alt+Enter toggle fullscreen; Esc goes to the game, never closes.
+/// The loop keeps running while the window is minimised or hidden, so income keeps coming, but
+/// nothing is drawn then and the loop sleeps between frames.
 /// Every raylib call must come from the thread that created the backend; calls from elsewhere are
 /// logged once and ignored.
 /// </summary>
@@ -27,20 +28,26 @@ public sealed class RaylibBackend : IBackend
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     readonly RaylibFont? _font;
     readonly RaylibRenderer? _renderer;
+    readonly FramePainter? _painter;
     readonly RaylibAudio _audio;
     readonly bool _windowOpen;
 
-    RenderTexture2D _canvas;
-    readonly bool _hasCanvas;
     Letterbox _letterbox;
     long _lastFrame;
+    // The last frame's drawing, kept so a screenshot can draw it once more.
+    Action<IRenderer>? _lastDraw;
+    Color _lastClear;
     bool _presented, _presenting, _closeRequested, _disposed;
 
     // Input is polled many times a frame while the loop waits, so quick taps are not lost.
     readonly InputQueue _input;
-    long _frameTicks, _nextFrameAt;
+    readonly FramePacer _pacer;
+    readonly LoadingPicture _loading = new();
     // Button edges from the display itself where it can give them; see X11RawButtons.
     X11RawButtons? _rawButtons;
+    // Unmapped windows, which the window library does not report; null where that cannot be read.
+    readonly X11WindowShown? _shown;
+    bool _drawing = true;
     readonly DisplayButtonEdges? _rawEdges;
     readonly Action<bool> _addRawEdge;
     readonly Action _drainRawEdges;
@@ -55,6 +62,7 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(options);
         _log = log;
         _input = new InputQueue(log);
+        _pacer = new FramePacer(options.TargetFps, ReadInput);
         _addRawEdge = press => _rawEdges?.Add(press);
         _drainRawEdges = () => _rawButtons?.Read(_addRawEdge);
         _thread = Environment.CurrentManagedThreadId;
@@ -88,32 +96,20 @@ public sealed class RaylibBackend : IBackend
         SetExitKey(KeyboardKey.Null);
         // The loop paces itself (see WaitForNextFrame) and polls input while it waits.
         SetTargetFPS(0);
-        _frameTicks = Math.Max(1, Stopwatch.Frequency / Math.Max(1, options.TargetFps));
-
-        _canvas = LoadRenderTexture((int)IRenderer.CanvasWidth, (int)IRenderer.CanvasHeight);
-        _hasCanvas = IsRenderTextureValid(_canvas) && _canvas.Texture.Id != 0;
-        if (_hasCanvas)
-        {
-            SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-            SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
-        }
-        else
-        {
-            _log.Warning("no canvas texture (framebuffers unsupported): drawing straight into the window; screenshots are unavailable");
-        }
 
         _font = RaylibFont.Load(log, options.FontPath);
         FontPath = _font.Path;
         _renderer = new RaylibRenderer(log, _font);
+        _painter = new FramePainter(log, _renderer);
         _audio = new RaylibAudio(log, options.EnableAudio);
         // Start-up lines (display, GL driver, sound backend) are worth keeping; a line per texture is not.
         SetTraceLogLevel(TraceLogLevel.Warning);
         _letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _input = new InputQueue(log, IsWindowFocused(), IsCursorOnScreen());
         _rawButtons = X11RawButtons.TryOpen(log);
+        _shown = X11WindowShown.TryOpen(log);
         if (_rawButtons is not null) _rawEdges = new DisplayButtonEdges(_input);
         _lastFrame = Stopwatch.GetTimestamp();
-        _nextFrameAt = _lastFrame;
     }
 
     /// <summary>
@@ -199,22 +195,22 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// Holds the loop to its frame rate, polling input about every millisecond meanwhile: a press and
-    /// release that arrive in one poll cannot be told apart from nothing, so polls must be frequent.
+    /// One frame of the loading picture, shown while the pictures are being made so the window has
+    /// something in it at once.
     /// </summary>
-    void WaitForNextFrame()
+    public void ShowLoading() => Present(LoadingPicture.Ground, _loading.DrawAction);
+
+    /// <summary>False while the window is minimised or hidden: nobody would see a frame then.</summary>
+    bool Shown()
     {
-        ReadInput();
-        long now = Stopwatch.GetTimestamp();
-        _nextFrameAt += _frameTicks;
-        // After a stall start afresh rather than run frames back to back to catch up.
-        if (_nextFrameAt < now - _frameTicks) _nextFrameAt = now;
-        while (Stopwatch.GetTimestamp() < _nextFrameAt)
+        _shown?.Poll();
+        bool shown = !IsWindowMinimized() && !IsWindowHidden() && (_shown is null || _shown.Mapped);
+        if (shown != _drawing)
         {
-            Thread.Sleep(1);
-            PollInputEvents();
-            ReadInput();
+            _drawing = shown;
+            _log.Info(shown ? "the window is shown again: drawing resumes" : "the window is minimised or hidden: drawing stops, the game goes on");
         }
+        return shown;
     }
 
     public void Present(Color clearColor, Action<IRenderer> draw)
@@ -232,10 +228,17 @@ public sealed class RaylibBackend : IBackend
             int w = GetScreenWidth(), h = GetScreenHeight();
             if (w > 0 && h > 0) _letterbox = Letterbox.Fit(w, h);
 
-            if (_hasCanvas) PresentThroughCanvas(clearColor, draw);
-            else PresentDirect(clearColor, draw);
+            _lastDraw = draw;
+            _lastClear = clearColor;
+            if (!Shown())
+            {
+                _pacer.Idle();
+                return;
+            }
+            DrawFrame(clearColor, draw, null);
+            if (!_presented) _log.Info($"window: first picture shown {SinceProcessStart():0} ms after the start");
             _presented = true;
-            WaitForNextFrame();
+            _pacer.Wait();
         }
         finally
         {
@@ -243,97 +246,73 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    void PresentThroughCanvas(Color clearColor, Action<IRenderer> draw)
-    {
-        BeginTextureMode(_canvas);
-        // Plain alpha blending would also blend the alpha channel and leave the canvas partly
-        // transparent wherever something translucent was drawn; keep its alpha "over".
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        BeginBlendMode(BlendMode.CustomSeparate);
-        ClearBackground(clearColor.ToRl());
-        _renderer!.BeginFrame(direct: null);
-        try
-        {
-            draw?.Invoke(_renderer);
-        }
-        finally
-        {
-            _renderer.EndFrame();
-            EndBlendMode();
-            EndTextureMode();
+    void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap) => _painter!.ToWindow(_letterbox, clearColor, draw, beforeSwap);
 
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            // Copy the canvas as it is; render textures are stored bottom-up, hence the negative height.
-            Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-            BeginBlendMode(BlendMode.Custom);
-            var source = new Rectangle(0, 0, IRenderer.CanvasWidth, -IRenderer.CanvasHeight);
-            DrawTexturePro(_canvas.Texture, source, _letterbox.Destination.ToRl(), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            EndBlendMode();
-            EndDrawing();
-        }
-    }
-
-    void PresentDirect(Color clearColor, Action<IRenderer> draw)
-    {
-        BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
-        var lb = _letterbox;
-        DrawRectangleRec(lb.Destination.ToRl(), clearColor.ToRl());
-        BeginMode2D(new Camera2D { Offset = new Vector2(lb.OffsetX, lb.OffsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
-        _renderer!.BeginFrame(direct: lb);
-        try
-        {
-            draw?.Invoke(_renderer);
-        }
-        finally
-        {
-            _renderer.EndFrame();
-            EndMode2D();
-            EndDrawing();
-        }
-    }
+    bool DrawCanvas(Color clearColor, Action<IRenderer> draw, out Image image) => _painter!.ToCanvas(clearColor, draw, out image);
 
     public bool SaveScreenshot(string path)
     {
-        if (!WindowOpen || !OnOwnThread(nameof(SaveScreenshot))) return false;
-        if (!_presented || !_hasCanvas || _presenting)
+        if (!WindowOpen || !OnOwnThread(nameof(SaveScreenshot)) || _renderer is null) return false;
+        if (_presenting || _lastDraw is null)
         {
-            _log.Warning(!_presented ? "screenshot: nothing has been drawn yet" : !_hasCanvas ? "screenshot: no canvas texture on this machine" : "screenshot: cannot be taken while drawing");
+            _log.Warning(_lastDraw is null ? "screenshot: nothing has been drawn yet" : "screenshot: cannot be taken while drawing");
             return false;
         }
+        if (!PngExport.Prepare(path, _log, "screenshot", out string full)) return false;
+        Image image;
+        bool drawn;
+        _presenting = true;
         try
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-            var image = LoadImageFromTexture(_canvas.Texture);
-            if (!IsImageValid(image))
-            {
-                _log.Warning("screenshot: the canvas could not be read back");
-                return false;
-            }
-            try
-            {
-                ImageFlipVertical(ref image);
-                // The window shows the canvas opaque; so does the file.
-                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                bool ok = ExportImage(image, full);
-                if (ok) _log.Info($"screenshot saved: {full}");
-                else _log.Warning($"screenshot: could not write {full}");
-                return ok;
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
+            drawn = DrawCanvas(_lastClear, _lastDraw, out image);
         }
-        catch (Exception e)
+        finally
         {
-            _log.Warning($"screenshot: {e.Message}");
+            _presenting = false;
+        }
+        if (!drawn)
+        {
+            if (IsImageValid(image)) UnloadImage(image);
+            _log.Warning("screenshot: the canvas could not be read back");
             return false;
         }
+        return PngExport.Save(image, full, _log, "screenshot");
+    }
+
+    /// <summary>
+    /// Draws the last frame once more and saves the window's own pixels, bars included, as a PNG:
+    /// what the player sees at this window size.
+    /// </summary>
+    public bool SaveWindowScreenshot(string path)
+    {
+        if (!WindowOpen || !OnOwnThread(nameof(SaveWindowScreenshot)) || _renderer is null) return false;
+        if (!_presented || _presenting || _lastDraw is null)
+        {
+            _log.Warning(!_presented ? "window screenshot: nothing has been drawn yet" : "window screenshot: cannot be taken while drawing");
+            return false;
+        }
+        if (!PngExport.Prepare(path, _log, "window screenshot", out string full)) return false;
+        Image image = default;
+        _presenting = true;
+        try
+        {
+            DrawFrame(_lastClear, _lastDraw, () =>
+            {
+                // Read the back buffer before it is swapped away.
+                Rlgl.DrawRenderBatchActive();
+                image = LoadImageFromScreen();
+            });
+        }
+        finally
+        {
+            _presenting = false;
+        }
+        if (!IsImageValid(image))
+        {
+            _log.Warning("window screenshot: the window could not be read back");
+            return false;
+        }
+        return PngExport.Save(image, full, _log, "window screenshot");
     }
 
     void HandleFullscreenKeys()
@@ -381,6 +360,12 @@ public sealed class RaylibBackend : IBackend
         _log.Info($"window shrunk to {w}x{h} to fit a {mw}x{mh} monitor");
     }
 
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     static bool AltDown() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
     static bool ShiftDown() => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
 
@@ -403,13 +388,14 @@ public sealed class RaylibBackend : IBackend
         if (_disposed) return;
         if (!OnOwnThread(nameof(Dispose))) return;
         _disposed = true;
+        if (_windowOpen) _log.Info(_pacer.Stats.Summary());
         _audio.Dispose();
         _rawButtons?.Dispose();
+        _shown?.Dispose();
         if (_windowOpen)
         {
             _renderer?.Dispose();
             _font?.Dispose();
-            if (_hasCanvas) UnloadRenderTexture(_canvas);
             CloseWindow();
         }
         TraceLogBridge.Detach();

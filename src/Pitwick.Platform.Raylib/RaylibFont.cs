@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>The file the face came from; null when the built-in font is used.</summary>
     public string? Path { get; private set; }
     public bool IsTrueType => Path is not null;
+    bool _mipmapsTried;
 
     RaylibFont(Font font, string? path)
     {
@@ -92,12 +93,22 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     static void Prepare(ref Font font)
     {
-        // Mipmaps keep small text from shimmering when a 64 px glyph is drawn at 20 units.
+        // Mipmaps only once text is drawn small enough to need them (see EnsureMipmaps).
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(font.Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Mipmaps keep small text from shimmering when a 64 px glyph is drawn at 20 pixels.</summary>
+    public void EnsureMipmaps()
+    {
+        if (_mipmapsTried || !IsTrueType) return;
+        _mipmapsTried = true;
+        var font = Font;
         var texture = font.Texture;
         GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        SetTextureWrap(texture, TextureWrap.Clamp);
+        if (texture.Mipmaps > 1) SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
+        Font = font;
     }
 
     public void Dispose()

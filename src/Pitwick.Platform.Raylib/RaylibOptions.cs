@@ -5,7 +5,7 @@ namespace Pitwick.Platform.Raylib;
 /// <param name="Width">Initial window width in pixels (at least 360; shrunk to fit a small monitor).</param>
 /// <param name="Height">Initial window height in pixels (at least 640).</param>
 /// <param name="TargetFps">Frame rate the loop is held to.</param>
-/// <param name="Hidden">Open the window hidden (smoke tests); drawing and screenshots still work.</param>
+/// <param name="Hidden">Open the window hidden: nothing is drawn into it, but screenshots still work.</param>
 /// <param name="EnableAudio">False skips the sound device entirely: the game runs silent.</param>
 /// <param name="FontPath">A TrueType/OpenType file to try before searching the system.</param>
 /// <param name="Placement">Where the window stood at the last quit; null opens it at its default size.</param>

@@ -9,8 +9,8 @@ using Color = Pitwick.Platform.Graphics.Color;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>
-/// Draws in canvas units into the canvas render texture (or, without one, straight into the
-/// window through the letterbox). Sprite textures are uploaded on first use and kept by sprite id.
+/// Draws in canvas units straight into the window through the letterbox (or into a canvas-sized
+/// texture for a screenshot). Sprite textures are uploaded on first use and kept by sprite id.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -24,6 +24,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     byte[] _utf8 = new byte[256];
     /// <summary>Set while drawing straight into the window: clips must be moved into window pixels.</summary>
     Letterbox? _direct;
+    /// <summary>Window pixels per canvas unit in this frame.</summary>
+    float _scale = 1f;
+    Action<Color>? _clear;
+    Color _clearColor;
+    bool _clearPending;
 
     public RaylibRenderer(ILog log, RaylibFont font)
     {
@@ -33,15 +38,32 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int TextureCount => _textures.Count;
 
-    internal void BeginFrame(Letterbox? direct)
+    /// <summary>
+    /// Starts a frame whose clear is held back until the first thing is drawn: when that is an opaque
+    /// rectangle over the whole canvas, the clear takes its colour and the rectangle is not drawn.
+    /// </summary>
+    internal void BeginFrame(Letterbox? direct, Color clearColor, Action<Color> clear)
     {
+        _clearColor = clearColor;
+        _clear = clear;
+        _clearPending = true;
         _direct = direct;
+        _scale = direct?.Scale ?? 1f;
         _clips.Clear();
         if (direct is not null) ApplyClip(CanvasRect);
     }
 
+    /// <summary>Clears now if the frame has not been cleared yet: before anything is drawn or clipped.</summary>
+    void ClearIfPending()
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
+        _clear?.Invoke(_clearColor);
+    }
+
     internal void EndFrame()
     {
+        ClearIfPending();
         if (_clips.Count > 0) WarnOnce("clip", $"{_clips.Count} clip(s) were still pushed at the end of a frame");
         _clips.Clear();
         EndScissorMode();
@@ -52,8 +74,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (sprite is null || tint.A == 0 || !dest.IsFinite() || !source.IsFinite() || !float.IsFinite(rotationDegrees)) return;
         if (dest.Width == 0f || dest.Height == 0f || source.Width == 0f || source.Height == 0f) return;
+        if (rotationDegrees == 0f && OutsideClip(dest.Normalized())) return;
+        ClearIfPending();
         var texture = TextureOf(sprite);
         if (texture.Id == 0) return;
+        if (texture.Mipmaps <= 1 && Minified(MathF.Min(MathF.Abs(dest.Width) / (MathF.Abs(source.Width) * texture.Width),
+                MathF.Abs(dest.Height) / (MathF.Abs(source.Height) * texture.Height))))
+            texture = AddMipmaps(sprite.Id, texture);
 
         float tw = texture.Width, th = texture.Height;
         // A negative size (of the source, or of the destination for an object scaled by -1) mirrors
@@ -95,6 +122,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var r = rect.Normalized();
         if (r.Width <= 0f || r.Height <= 0f) return;
         float roundness = Roundness(r, cornerRadius);
+        if (_clearPending && color.A == 255 && roundness == 0f && _clips.Count == 0
+            && r.X <= 0f && r.Y <= 0f && r.Right >= IRenderer.CanvasWidth && r.Bottom >= IRenderer.CanvasHeight)
+        {
+            // The clear paints the same pixels: one full-canvas fill less.
+            _clearPending = false;
+            _clear?.Invoke(color);
+            return;
+        }
+        ClearIfPending();
         if (roundness > 0f) DrawRectangleRounded(r.ToRl(), roundness, 0, color.ToRl());
         else DrawRectangleRec(r.ToRl(), color.ToRl());
     }
@@ -104,6 +140,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (color.A == 0 || !rect.IsFinite() || !(thickness > 0f) || !float.IsFinite(thickness)) return;
         var r = rect.Normalized();
         if (r.Width <= 0f || r.Height <= 0f) return;
+        ClearIfPending();
         // The line lies inside the rectangle, whatever the corners.
         float t = MathF.Min(thickness, MathF.Min(r.Width, r.Height) / 2f);
         if (!(cornerRadius > 0f) || !float.IsFinite(cornerRadius))
@@ -126,6 +163,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void FillCircle(Vector2 centre, float radius, Color color)
     {
         if (color.A == 0 || !(radius > 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
+        ClearIfPending();
         // Segment count 0: raylib picks enough segments for the radius.
         DrawCircleSector(centre, radius, 0f, 360f, 0, color.ToRl());
     }
@@ -134,6 +172,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
         if (!float.IsFinite(topLeft.X) || !float.IsFinite(topLeft.Y)) return;
+        // No glyph is wider than the size itself nor lower than the line: a box the text surely fits.
+        if (OutsideClip(new RectF(topLeft.X, topLeft.Y, text.Length * fontSize, fontSize * 1.5f))) return;
+        ClearIfPending();
+        if (Minified(fontSize / RaylibFont.BaseSize)) _font.EnsureMipmaps();
         fixed (byte* p = Utf8(text))
             DrawTextEx(_font.Font, (sbyte*)p, topLeft, fontSize, Spacing(fontSize), color.ToRl());
     }
@@ -148,6 +190,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
+        // A clear is clipped too: it must come before the first clip.
+        ClearIfPending();
         var r = rect.IsFinite() ? rect.Normalized() : default;
         r = Intersect(r, _clips.Count > 0 ? _clips[^1] : CanvasRect);
         _clips.Add(r);
@@ -180,6 +224,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>
+    /// Wholly outside what the current clip (or the canvas) lets through: a scrolled-away row or a
+    /// closed panel parked off screen. Left out, it costs the rasteriser nothing at all.
+    /// </summary>
+    bool OutsideClip(RectF r)
+    {
+        var c = _clips.Count > 0 ? _clips[^1] : CanvasRect;
+        return r.Right <= c.X || r.X >= c.Right || r.Bottom <= c.Y || r.Y >= c.Bottom;
+    }
+
     static RectF Intersect(RectF a, RectF b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
@@ -208,6 +262,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return _utf8;
     }
 
+    /// <summary>
+    /// Drawn at under half its own pixel size: only then do mipmaps keep it from sparkling. Nearer
+    /// its own size, plain bilinear sampling looks the same and costs less.
+    /// </summary>
+    bool Minified(float canvasUnitsPerTexel) => canvasUnitsPerTexel * _scale < 0.5f;
+
+    Texture2D AddMipmaps(int id, Texture2D texture)
+    {
+        GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps > 1) SetTextureFilter(texture, TextureFilter.Trilinear);
+        else texture.Mipmaps = 2; // not supported here: do not ask again
+        _textures[id] = texture;
+        return texture;
+    }
+
     Texture2D TextureOf(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Id, out var texture)) return texture;
@@ -225,21 +294,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _log.Warning($"sprite '{sprite.Name}' has no usable pixels: it is not drawn");
             return default;
         }
-        var pixels = AlphaBleed.Apply(image.Rgba, image.Width, image.Height);
+        // The bled copy lives in native memory only until the upload has copied it.
+        int bytes = image.Width * image.Height * 4;
+        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         Texture2D texture;
-        fixed (byte* p = pixels)
+        try
         {
+            AlphaBleed.ApplyInto(image.Rgba.AsSpan(0, bytes), new Span<byte>(p, bytes), image.Width, image.Height);
             var rl = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(rl);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(p);
         }
         if (texture.Id == 0)
         {
             _log.Warning($"sprite '{sprite.Name}' ({image.Width}x{image.Height}) could not become a texture: it is not drawn");
             return default;
         }
-        // Mipmaps and trilinear filtering keep large pictures drawn small from sparkling.
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Mipmaps come at the first draw that needs them (see Minified).
+        SetTextureFilter(texture, TextureFilter.Bilinear);
         // Clamp, or bilinear filtering pulls the opposite edge into the border pixels.
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -17,10 +17,12 @@ public static class Program
         var seconds = new Option<float?>("--seconds") { Description = "With --headless: run this many seconds of game time as fast as possible, then quit normally.", CustomParser = Seconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "In the window: save a PNG of the game to FILE (with --after) and quit." };
         var after = new Option<float?>("--after") { Description = "With --screenshot: seconds of game time before the picture is taken (default 3).", CustomParser = Seconds };
+        var windowSize = new Option<(int, int)?>("--window-size") { Description = "The window's first size in pixels, like 540x960 (the default; at least 360x640).", CustomParser = Size };
+        var windowShot = new Option<string?>("--window-screenshot") { Description = "With --screenshot: also save what the window shows, at its own pixel size, to FILE." };
 
         var root = new RootCommand("Pitwick: dig, merge and grow rich. Miners dig above the board; drag a piece onto an equal one to merge them.")
         {
-            dataDir, seed, devReset, demo, dev, headless, seconds, screenshot, after,
+            dataDir, seed, devReset, demo, dev, headless, seconds, screenshot, after, windowSize, windowShot,
         };
         foreach (var command in SaveTools.SaveCommands.Build()) root.Subcommands.Add(command);
         root.Subcommands.Add(Simulation.SimulateCommand.Create());
@@ -40,11 +42,15 @@ public static class Program
                 Seconds = parse.GetValue(seconds),
                 Screenshot = parse.GetValue(screenshot),
                 ScreenshotAfter = parse.GetValue(after) ?? 3f,
+                WindowSize = parse.GetValue(windowSize),
+                WindowScreenshot = parse.GetValue(windowShot),
             };
             if (launch.Headless && launch.Seconds is null) return Refuse("--headless needs --seconds N");
             if (launch.Seconds is not null && !launch.Headless) return Refuse("--seconds only works with --headless (a run without a window)");
             if (launch.Screenshot is not null && launch.Headless) return Refuse("--screenshot needs the window: it cannot be used with --headless");
             if (parse.GetValue(after) is not null && launch.Screenshot is null) return Refuse("--after only works with --screenshot FILE");
+            if (launch.WindowScreenshot is not null && launch.Screenshot is null) return Refuse("--window-screenshot only works with --screenshot FILE");
+            if (launch.WindowSize is not null && launch.Headless) return Refuse("--window-size needs the window: it cannot be used with --headless");
             if (launch.Seconds is { } s && (!float.IsFinite(s) || s < 0))
                 return Refuse($"--seconds must be a number of seconds, not {s.ToString(CultureInfo.InvariantCulture)}");
             return Launcher.Run(launch);
@@ -78,6 +84,18 @@ public static class Program
         string text = result.Tokens[0].Value;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value) && value >= 0f) return value;
         result.AddError($"{OptionName(result)} must be a number of seconds, like 2.5 (not '{text}')");
+        return null;
+    }
+
+    static (int, int)? Size(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        string text = result.Tokens[0].Value;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
+            return (w, h);
+        result.AddError($"{OptionName(result)} must be a width and height in pixels, like 540x960 (not '{text}')");
         return null;
     }
 

@@ -28,7 +28,23 @@ public static class GameScene
     public static readonly Vector2 CellSize = new(110, 110);
 
     /// <summary>The pictures are the same in every run: drawn once per process.</summary>
-    internal static readonly Lazy<Art.GameArt> SharedArt = new(() => Art.GameArt.Build());
+    internal static readonly Lazy<Art.GameArt> SharedArt = new(() => Art.GameArt.Build(parallel: true, s_artCache));
+    static Art.ArtCache? s_artCache;
+
+    /// <summary>
+    /// Makes the pictures and the sounds now (any thread, both at once), so building a scene later
+    /// finds them made. With <paramref name="log"/> the pictures come from the user's art cache when
+    /// it holds this version's, and go there when drawn.
+    /// </summary>
+    public static void MakeAssets(Platform.Services.ILog? log = null)
+    {
+        if (log is not null && !SharedArt.IsValueCreated) s_artCache = new Art.ArtCache(Art.ArtCache.DefaultFolder(), log);
+        Parallel.Invoke(() => _ = SharedArt.Value, () => _ = ServicesBuilder.s_sounds.Value);
+        var art = SharedArt.Value;
+        log?.Info(art.FromCache
+            ? $"pictures read from the art cache in {art.BuildTime.TotalMilliseconds:0} ms"
+            : $"pictures drawn in {art.BuildTime.TotalMilliseconds:0} ms{(s_artCache is null ? "" : $"; kept in {s_artCache.FilePath}")}");
+    }
 
     /// <summary>
     /// Builds the scene, lets <paramref name="beforeReferenceCheck"/> (tests) change it, and checks its

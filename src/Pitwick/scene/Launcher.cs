@@ -17,6 +17,10 @@ public sealed record Launch
     public float? Seconds { get; init; }
     public string? Screenshot { get; init; }
     public float ScreenshotAfter { get; init; } = 3f;
+    /// <summary>The window's first size in pixels; null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>With <see cref="Screenshot"/>: where the window's own pixels go too.</summary>
+    public string? WindowScreenshot { get; init; }
 }
 
 /// <summary>Starts the game in a window or headless, runs it, and quits it the normal way.</summary>
@@ -70,7 +74,10 @@ public static class Launcher
         if (launch.Headless) backend = new HeadlessBackend();
         else
         {
-            try { backend = new RaylibBackend(log, new RaylibOptions(Placement: PlayerChoices.PeekWindow(data))); }
+            var options = launch.WindowSize is { } size
+                ? new RaylibOptions(Width: size.Width, Height: size.Height)
+                : new RaylibOptions(Placement: PlayerChoices.PeekWindow(data));
+            try { backend = new RaylibBackend(log, options); }
             catch (Exception ex)
             {
                 log.Error($"the window could not be opened: {ex.Message}");
@@ -88,6 +95,8 @@ public static class Launcher
         bool saved = false;
         using (backend)
         {
+            if (backend is RaylibBackend window) ShowLoading(window, stop, log);
+            else GameScene.MakeAssets();
             using var notifications = new FreedesktopNotifications();
             var session = GameSession.Create(backend, data, log, clock, new SeededRandom(seed), launch.Options,
                 CultureInfo.CurrentUICulture.Name, openUrl: OpenUrl, notifications: notifications);
@@ -136,6 +145,20 @@ public static class Launcher
         return code;
     }
 
+    /// <summary>
+    /// The loading picture, at the frame rate, while the pictures and sounds are made: the window has
+    /// a picture at once and answers meanwhile. The making starts after the first picture, so it
+    /// does not slow the window's opening.
+    /// </summary>
+    static void ShowLoading(RaylibBackend window, StopSignals stop, ILog log)
+    {
+        window.ShowLoading();
+        var assets = Task.Run(() => GameScene.MakeAssets(log));
+        while (!assets.IsCompleted && !window.CloseRequested && stop.Received is null) window.ShowLoading();
+        // A failure in the making surfaces here, as it would have in the scene's build.
+        assets.GetAwaiter().GetResult();
+    }
+
     /// <summary>What a headless run changes in a session before its frames: the connectivity tests answer from the first one.</summary>
     internal static void PrepareHeadless(GameSession session) => session.World.Internet.AnswerFromLastResult = true;
 
@@ -170,7 +193,10 @@ public static class Launcher
                 if (backend.SaveScreenshot(path))
                 {
                     log.Info($"screenshot saved to {path}");
-                    return true;
+                    if (launch.WindowScreenshot is not { } windowPath) return true;
+                    if (backend is RaylibBackend window && window.SaveWindowScreenshot(windowPath)) return true;
+                    log.Error($"the window screenshot {windowPath} could not be saved");
+                    return false;
                 }
                 log.Error($"the screenshot {path} could not be saved");
                 return false;

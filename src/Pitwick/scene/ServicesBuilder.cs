@@ -18,7 +18,7 @@ internal static class ServicesBuilder
     public const string UiFont = "ui";
 
     // Synthesized once per process: the clips never change and every scene may share them.
-    static readonly Lazy<GameSounds> s_sounds = new(GameSounds.Build);
+    internal static readonly Lazy<GameSounds> s_sounds = new(GameSounds.Build);
 
     static readonly Color PanelColor = new(46, 32, 24);
     static readonly Color ButtonColor = new(96, 66, 44);

@@ -180,6 +180,10 @@ public class GameProcessTests : IClassFixture<PlayedFolder>
         { ["--headless", "--seconds", "1", "--screenshot", "a.png"], "--screenshot needs the window" },
         { ["--headless"], "--headless needs --seconds N" },
         { ["--after", "2"], "--after only works with --screenshot" },
+        { ["--window-screenshot", "w.png"], "--window-screenshot only works with --screenshot" },
+        { ["--window-size", "540"], "--window-size must be a width and height in pixels, like 540x960 (not '540')" },
+        { ["--window-size", "0x960"], "--window-size must be a width and height in pixels" },
+        { ["--headless", "--seconds", "1", "--window-size", "540x960"], "--window-size needs the window" },
         { ["--no-such-option"], "--no-such-option" },
     };
 

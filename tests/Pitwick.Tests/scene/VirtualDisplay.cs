@@ -19,7 +19,8 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The value for DISPLAY.</summary>
     public string Name { get; }
 
-    public static VirtualDisplay Open()
+    /// <param name="screen">The Xvfb screen, width x height x depth (a desktop's own display is taken as it is).</param>
+    public static VirtualDisplay Open(string screen = "1280x1024x24")
     {
         string? own = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(own)) return new VirtualDisplay(own, null);
@@ -29,7 +30,7 @@ public sealed class VirtualDisplay : IDisposable
         {
             string number = Random.Shared.Next(1000, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var psi = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ":" + number, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { ":" + number, "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             server.ErrorDataReceived += (_, _) => { };
             server.BeginErrorReadLine();

@@ -15,16 +15,19 @@ public sealed class WindowGame : IDisposable
 
     public GameProcess Game { get; private set; }
 
+    /// <summary>The value for DISPLAY of the game's display (for tools that drive the window).</summary>
+    public string Display => _display.Name;
+
     /// <summary>
     /// Starts the game in a window and waits for <paramref name="line"/>. A start whose display could
     /// not be opened (a loaded X server; the window library has been seen to crash right after saying
     /// so) is tried once more on a new display, with a note in the test's output.
     /// </summary>
-    public static WindowGame Start(string[] args, string line, ITestOutputHelper output)
+    public static WindowGame Start(string[] args, string line, ITestOutputHelper output, string screen = "1280x1024x24")
     {
         for (int attempt = 1; ; attempt++)
         {
-            var display = VirtualDisplay.Open();
+            var display = VirtualDisplay.Open(screen);
             var game = GameProcess.Start(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
             if (game.WaitForLine(line)) return new WindowGame(display, game);
             int? code = game.WaitForExit();

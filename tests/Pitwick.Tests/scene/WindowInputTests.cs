@@ -12,7 +12,8 @@ public class WindowInputTests
     const string KeyScript = """
         dotnet "$1" --data-dir "$2" --seed 3 --screenshot "$3" --after 4 &
         game=$!
-        window=$(xdotool search --sync --name '^Pitwick$' | head -n 1)
+        # --onlyvisible: a window not yet mapped cannot take the focus, and keys sent then are lost
+        window=$(xdotool search --sync --onlyvisible --name '^Pitwick$' | head -n 1)
         xdotool windowfocus --sync "$window"
         xdotool key Escape key Escape key F11
         echo "keys sent"

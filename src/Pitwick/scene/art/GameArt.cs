@@ -24,6 +24,7 @@ public sealed class GameArt
     readonly Dictionary<(bool, int), IReadOnlyList<Sprite>> _miners = [];
     readonly object _minerLock = new();
     readonly Dictionary<ArtCanvas, PixelImage> _images = new(ReferenceEqualityComparer.Instance);
+    Dictionary<string, PixelImage>? _stored;
 
     /// <summary>Piece pictures, index = piece level 0..43.</summary>
     public IReadOnlyList<Sprite> Minerals { get; private set; } = [];
@@ -137,11 +138,45 @@ public sealed class GameArt
     }
 
     /// <summary>Draws everything. With <paramref name="parallel"/> the pictures are drawn on several threads; the result is the same.</summary>
-    public static GameArt Build(bool parallel = true)
+    public static GameArt Build(bool parallel = true) => Build(parallel, null);
+
+    /// <summary>
+    /// The pictures from <paramref name="cache"/> when it holds this version's, else drawn (and then
+    /// kept there). Either way the same sprites in the same order.
+    /// </summary>
+    public static GameArt Build(bool parallel, ArtCache? cache)
     {
         var clock = Stopwatch.StartNew();
-        var art = new GameArt();
-        var plan = new Plan(parallel);
+        var stored = cache?.TryLoad();
+        if (stored is not null)
+        {
+            try
+            {
+                var read = Make(parallel, stored);
+                read.FromCache = true;
+                read.BuildTime = clock.Elapsed;
+                return read;
+            }
+            catch (KeyNotFoundException e)
+            {
+                cache!.Log.Warning($"art cache {cache.FilePath} is not used ({e.Message}): the pictures are drawn again");
+            }
+        }
+        var drawn = Make(parallel, null);
+        cache?.Save(drawn._all);
+        return drawn;
+    }
+
+    /// <summary>True when the pictures were read from the cache rather than drawn.</summary>
+    public bool FromCache { get; private set; }
+
+    /// <summary>Draws the pictures, or with <paramref name="stored"/> takes them from there by name and draws nothing.</summary>
+    static GameArt Make(bool parallel, Dictionary<string, PixelImage>? stored)
+    {
+        var clock = Stopwatch.StartNew();
+        var art = new GameArt { _stored = stored };
+        // With stored pictures no job runs: the slots below stay empty and only their names are used.
+        var plan = new Plan(parallel && stored is null, run: stored is null);
 
         // First the pictures that stand alone ...
         // the slowest pictures go first so no thread is left with a long one at the end
@@ -224,15 +259,11 @@ public sealed class GameArt
         plan.Run();
 
         // Turning canvases into byte images is work too: do it for all of them at once.
-        var canvases = new List<ArtCanvas>();
-        canvases.AddRange(backdrops); canvases.AddRange(minerals); canvases.AddRange(normal); canvases.AddRange(fast); canvases.AddRange(smith);
-        canvases.Add(smithy.Value);
-        canvases.AddRange(picks); canvases.AddRange(bars); canvases.AddRange(closed); canvases.AddRange(open);
-        canvases.AddRange([fossil.Value, key.Value, starOn.Value, starOff.Value, coin.Value, nature.Value, token.Value, potion.Value, gallery.Value]);
-        canvases.AddRange(simpleIcons); canvases.AddRange(ui); canvases.AddRange(upgrades); canvases.AddRange(boosts); canvases.AddRange(days);
-        foreach (var canvas in canvases) art._images[canvas] = null!;
-        if (parallel) Parallel.ForEach(Partitioner.Create(canvases, EnumerablePartitionerOptions.NoBuffering), canvas => { var img = canvas.ToImage(); lock (art._images) art._images[canvas] = img; });
-        else foreach (var canvas in canvases) art._images[canvas] = canvas.ToImage();
+        if (stored is null) ToImages(art, parallel, [
+            .. backdrops, .. minerals, .. normal, .. fast, .. smith, smithy.Value,
+            .. picks, .. bars, .. closed, .. open,
+            fossil.Value, key.Value, starOn.Value, starOff.Value, coin.Value, nature.Value, token.Value, potion.Value, gallery.Value,
+            .. simpleIcons, .. ui, .. upgrades, .. boosts, .. days]);
 
         // Sprites are made in one fixed order so their ids do not depend on thread timing.
         art.Minerals = Enumerable.Range(0, MineralArt.Count).Select(i => art.Add($"mineral_{i:00}", minerals[i])).ToArray();
@@ -302,13 +333,22 @@ public sealed class GameArt
         art.Finds = [art.Fossil, art.Bars[0], art.Bars[1], art.Bars[2], art.Bars[3], art.ChestsClosed[0], art.ChestsClosed[1], art.ChestsClosed[2]];
         art.ChestPanelSprites = [art.ChestsClosed[0], art.ChestsClosed[2], art.ChestsClosed[1], art.ChestsOpen[0], art.ChestsOpen[1], art.ChestsOpen[2]];
         art._images.Clear();
+        art._stored = null;
         art.BuildTime = clock.Elapsed;
         return art;
     }
 
+    static void ToImages(GameArt art, bool parallel, List<ArtCanvas> canvases)
+    {
+        foreach (var canvas in canvases) art._images[canvas] = null!;
+        if (parallel) Parallel.ForEach(Partitioner.Create(canvases, EnumerablePartitionerOptions.NoBuffering), canvas => { var img = canvas.ToImage(); lock (art._images) art._images[canvas] = img; });
+        else foreach (var canvas in canvases) art._images[canvas] = canvas.ToImage();
+    }
+
     Sprite Add(string name, ArtCanvas canvas, (int L, int T, int R, int B) border = default)
     {
-        var image = _images.TryGetValue(canvas, out var done) && done is not null ? done : canvas.ToImage();
+        var image = _stored is not null ? _stored[name]
+            : _images.TryGetValue(canvas, out var done) && done is not null ? done : canvas.ToImage();
         var sprite = new Sprite(name, image) { Border = border };
         _byName.Add(name, sprite);
         _all.Add(sprite);
@@ -342,7 +382,7 @@ public sealed class GameArt
     public static void WriteContactSheet(string path) => PngEncoder.Save(Build().ContactSheet(), path);
 
     /// <summary>Collects drawing jobs, then runs them all at once (optionally on many threads).</summary>
-    sealed class Plan(bool parallel)
+    sealed class Plan(bool parallel, bool run = true)
     {
         readonly List<Action> _jobs = [];
 
@@ -368,7 +408,8 @@ public sealed class GameArt
         {
             // One job at a time per worker (no chunking), so a few slow pictures do not queue up
             // behind each other on one thread.
-            if (parallel)
+            if (!run) { }
+            else if (parallel)
                 Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(_jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), job => job());
             else foreach (var job in _jobs) job();
             _jobs.Clear();
