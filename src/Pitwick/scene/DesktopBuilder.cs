@@ -41,13 +41,7 @@ internal static class DesktopBuilder
     /// <summary>Grows the settings panel downwards by two rows (what it holds keeps its place on the screen) and puts the options there.</summary>
     static void AddOptions(Scene scene, GameObject panel, GameArt art, SoundControl sound, DesktopNotifier notifier)
     {
-        float grow = 2f * OptionRow + 20f;
-        for (int i = 0; i < panel.ChildCount; i++)
-        {
-            var child = panel.GetChild(i);
-            child.LocalPosition += new Vector3(0f, grow / 2f, 0f);
-        }
-        panel.Size += new Vector2(0f, grow);
+        // The panel is sized and its rows stacked once every builder has added its own (SettingsLayout).
         float bottom = -panel.Size.Y / 2f;
         int o = (panel.GetComponent<Image>()?.SortingOrder ?? SceneKit.Order.Panel) + 2;
         Option(scene, panel, art, "MuteInBackground", bottom + 70f + OptionRow, "settings.mute_background", "Mute while in the background", o,

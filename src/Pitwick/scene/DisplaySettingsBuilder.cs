@@ -14,8 +14,6 @@ namespace Pitwick.SceneSetup;
 /// </summary>
 public static class DisplaySettingsBuilder
 {
-    /// <summary>Height the rows add to the settings panel, in canvas units.</summary>
-    public const float RowsHeight = 300f;
     /// <summary>Panel height (local y) at which the rows are let in, between the language buttons and the cloud line.</summary>
     public const float RowsAt = -300f;
 
@@ -40,7 +38,6 @@ public static class DisplaySettingsBuilder
         // Over the cells' pictures and hidden marks, under the mineral panel.
         inGallery.SortingOrder = 56;
 
-        MakeRoom(settingsPanel, escape);
         int order = settingsPanel.GetComponent<Visual>()?.SortingOrder + 2 ?? 52;
         var numbers = Row(scene, settingsPanel, "LevelNumbersRow", RowsAt + 75f, "settings.level_numbers", "Level numbers", art.ButtonBlue, order, settings.ToggleLevelNumbers);
         var format = Row(scene, settingsPanel, "NumberFormatRow", RowsAt - 75f, "settings.number_format", "Number format", art.ButtonBlue, order, settings.ToggleNotation);
@@ -58,18 +55,6 @@ public static class DisplaySettingsBuilder
         Show();
         built = true;
         return settings;
-    }
-
-    /// <summary>Grows the panel and moves its rows apart at <see cref="RowsAt"/>; the dialogs it holds stay centred.</summary>
-    static void MakeRoom(GameObject panel, EscapeCloser escape)
-    {
-        panel.Size += new Vector2(0f, RowsHeight);
-        foreach (var child in panel.Children)
-        {
-            if (escape.Closes(child)) continue;
-            var p = child.LocalPosition;
-            child.LocalPosition = p with { Y = p.Y + (p.Y > RowsAt ? RowsHeight / 2f : -RowsHeight / 2f) };
-        }
     }
 
     /// <summary>A caption on the left and, on the right, a button that shows the choice and switches it.</summary>

@@ -132,6 +132,7 @@ public static class GameScene
         DesktopBuilder.Build(scene, ui, art, world);
         KeyboardBuilder.Build(scene, world, escape);
         DisplaySettingsBuilder.Build(scene, world, ui.Find("Settings")!, escape, art);
+        SettingsLayout.Arrange(ui.Find("Settings")!);
         CoreWiring.Connect(scene, world, art, tutorial);
         return world;
     }

@@ -14,8 +14,6 @@ namespace Pitwick.SceneSetup;
 /// </summary>
 internal static class SaveToolsBuilder
 {
-    // The Settings panel grows by this much to take the rows.
-    const float SettingsGrowth = 360f;
     const int Panel = 50, Dialog = 80;
     static readonly Color Ink = new(255, 244, 220);
     static readonly Color Gold = new(255, 214, 90);
@@ -54,7 +52,6 @@ internal static class SaveToolsBuilder
         var (list, confirm) = BuildList(scene, ui, tools, buttonSprite);
         tools.LayOut = () =>
         {
-            MakeRoom(settings, rows);
             // Esc closes the question first, then the list, before the Settings panel behind them.
             if (scene.FindComponent<EscapeCloser>() is { } escape)
             {
@@ -66,17 +63,6 @@ internal static class SaveToolsBuilder
 
     // Between the language buttons (their lower edge at -305) and the cloud's status line (-313).
     const float BandY = -309f;
-
-    static void MakeRoom(GameObject settings, GameObject rows)
-    {
-        settings.Size += new Vector2(0f, SettingsGrowth);
-        foreach (var child in settings.Children)
-        {
-            if (child == rows) continue;
-            float shift = child.LocalPosition.Y > BandY ? SettingsGrowth / 2f : -SettingsGrowth / 2f;
-            child.LocalPosition += new Vector3(0f, shift, 0f);
-        }
-    }
 
     static (GameObject List, GameObject Confirm) BuildList(Scene scene, GameObject ui, SaveToolsUI tools, Sprite? buttonSprite)
     {
