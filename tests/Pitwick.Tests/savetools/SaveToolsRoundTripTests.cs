@@ -192,6 +192,25 @@ public class SaveToolsRoundTripTests
     }
 
     [Fact]
+    public void A_cloud_load_takes_a_restore_point_of_the_game_it_replaces_first()
+    {
+        using var cloud = new TempFolder();
+        using var first = new Pitwick.Tests.Lifecycle.CloudMachine(cloud.Path);
+        first.W.Money.moneyScore = 4321f;
+        first.Save();
+        using var second = new Pitwick.Tests.Lifecycle.CloudMachine(cloud.Path);
+        second.W.Money.moneyScore = 777f;
+
+        second.Load();
+
+        Assert.Equal(4321f, second.W.Money.moneyScore);
+        string point = Assert.Single(new RestorePoints(second.Data.Path, second.Host.Log).Names());
+        Assert.EndsWith("-cloud.json", point);
+        Assert.True(ExportFile.TryRead(point, out var doc, out string? problem), problem);
+        Assert.Equal(777f, doc.Record._moneyScore);
+    }
+
+    [Fact]
     public void Esc_closes_the_question_then_the_list_then_the_settings_panel()
     {
         using var f = PlayedGame();
