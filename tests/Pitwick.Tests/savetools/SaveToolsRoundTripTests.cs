@@ -102,6 +102,40 @@ public class SaveToolsRoundTripTests
         again.Quit();
     }
 
+    [Theory]
+    [InlineData("x2")]
+    [InlineData("x100")]
+    public void A_game_exported_while_a_booster_runs_loads_with_its_pieces_at_the_values_they_had(string booster)
+    {
+        using var played = PlayedGame();
+        var e = played.W.Events;
+        played.W.Miners.gameObject.SetActive(false); // no new pieces while the booster starts
+        var plain = Pieces(played.W);
+        if (booster == "x2") e.x2BoostMethod();
+        else e.x100ButtMethod();
+        played.Host.RunSeconds(2f);
+        var boosted = Pieces(played.W);
+        Assert.NotEqual(plain, boosted);
+        string? path = played.Host.SaveTools.ExportNow();
+        Assert.NotNull(path);
+        played.Host.Quit();
+
+        using var other = new TempFolder();
+        var host = GameHost.Start(other.Path);
+        host.Step();
+        Directory.CreateDirectory(Path.Combine(other.Path, "exports"));
+        File.Copy(path, Path.Combine(other.Path, "exports", "carried.json"));
+        Assert.True(host.SaveTools.Import("carried.json"));
+        host.Step();
+        host.RunSeconds(2f);
+
+        // A booster that goes on carries its factor; one that does not resume (x100) leaves the plain values.
+        // (The miners of the loaded game dig on meanwhile: only the carried cells are compared.)
+        var loaded = Pieces(host.World).Where(p => boosted.Any(b => b.Cell == p.Cell)).ToArray();
+        Assert.Equal(booster == "x2" ? boosted : plain, loaded);
+        host.Quit();
+    }
+
     [Fact]
     public void A_restore_point_is_taken_before_a_prestige_and_undo_last_prestige_brings_the_game_back_in_one_tap()
     {
