@@ -288,4 +288,21 @@ public class SaveToolsRoundTripTests
         Assert.EndsWith("2026-12-23T12-30-00Z-import-2.json", points.Names()[^1]);
         Assert.EndsWith("2026-12-23T12-30-00Z-import.json", points.Names()[^2]);
     }
+
+    [Theory]
+    [InlineData("2099-01-01T00-00-00Z.json")]
+    [InlineData("2099-01-01T00-00-00Z-.json")]
+    [InlineData("2099-01-01T00-00-00Zprestige.json")]
+    public void A_file_in_restore_that_only_looks_like_a_point_is_left_out_not_tripped_over(string name)
+    {
+        using var dir = new TempFolder();
+        var log = new Pitwick.Platform.Services.MemoryLog();
+        var points = new RestorePoints(dir.Path, log);
+        var now = GameHost.DefaultStart;
+        string point = points.Take(new ExportDocument { ExportedAt = now, Cause = RestoreCause.Prestige })!;
+        File.WriteAllText(Path.Combine(points.Folder, name), "{}");
+
+        Assert.Equal([point], points.Names());
+        Assert.Equal(point, points.Newest(RestoreCause.Prestige, now.AddMinutes(-10)));
+    }
 }
