@@ -61,13 +61,24 @@ public static class SaveCommands
         {
             if (InputFile(parse.GetValue(file), out string path) is { } missing) return Refuse($"{missing}; nothing was imported");
             if (!ExportFile.TryRead(path, out var doc, out string? problem)) return Refuse($"{path} is not imported: {problem}; nothing was changed");
-            var before = StoredGameFiles.ToDocument(StoredGameFiles.Read(folder), DateTime.UtcNow, RestoreCause.Import, out _);
+            var reading = StoredGameFiles.Read(folder);
+            var before = StoredGameFiles.ToDocument(reading, DateTime.UtcNow, RestoreCause.Import, out _);
             if (before is not null && new RestorePoints(folder, log).Take(before) is null)
                 return Refuse("the restore point of the game in the folder could not be written; nothing was imported");
+            string? keptAside = null;
+            if (before is null && reading.RecordProblem is not null && reading.Prefs?.GetValueOrDefault(SpawnManager.SaveKey) is string damaged)
+            {
+                // A record that does not read is no restore point, but it is the player's: kept as the game's start keeps it.
+                keptAside = new DamagedFiles(folder, log, SystemClock.Instance).KeepAside(SpawnManager.SaveKey, damaged);
+                if (keptAside is null) return Refuse("the damaged game in the folder could not be kept aside; nothing was imported");
+                log.Warning($"the damaged game in {folder} is kept in {keptAside} before the import");
+            }
             if (!StoredGameFiles.TryWrite(folder, doc, log, SystemClock.Instance, null, doc.LastPlayed, out problem))
                 return Refuse($"the game could not be written into {folder} ({problem})");
             log.Info($"imported {path} into {folder}");
-            Console.WriteLine($"imported {path} into {folder} ({doc.PieceCount} pieces on the board)" + (before is null ? "" : "; the game that was there is kept in restore/"));
+            Console.WriteLine($"imported {path} into {folder} ({doc.PieceCount} pieces on the board)"
+                + (before is not null ? "; the game that was there is kept in restore/"
+                    : keptAside is not null ? $"; the damaged game that was there is kept in {DamagedFiles.FolderName}/{Path.GetFileName(keptAside)}" : ""));
             return Launcher.ExitOk;
         }));
         return command;

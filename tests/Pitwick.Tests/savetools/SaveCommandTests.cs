@@ -136,6 +136,29 @@ public class SaveCommandTests(PlayedFolder played) : IClassFixture<PlayedFolder>
         Assert.Equal(before, after);
     }
 
+    [Fact]
+    public void An_import_over_a_damaged_record_keeps_the_damaged_text_aside_first()
+    {
+        using var dir = new TempFolder();
+        played.CopyTo(dir);
+        string prefsPath = dir.File("prefs.json");
+        var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!.AsObject();
+        string damaged = prefs["SVPitwick"]!.GetValue<string>()[..200];
+        prefs["SVPitwick"] = damaged;
+        File.WriteAllText(prefsPath, prefs.ToJsonString());
+        File.Delete(prefsPath + ".bak");
+        string file = Path.Combine(dir.Path, "exports", "carried.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, ExportFile.Render(new ExportDocument { ExportedAt = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc) }));
+
+        var (code, output) = Run("import", file, "--data-dir", dir.Path);
+
+        Assert.True(code == 0, output);
+        string kept = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "damaged")));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Contains("kept in damaged/", output);
+    }
+
     static DataFolderLock TempLock(string folder)
     {
         Assert.Equal(DataFolderLock.Outcome.Locked, DataFolderLock.TryAcquire(folder, out var held, out _));
