@@ -296,7 +296,8 @@ public sealed class SaveToolsUI : Component
         _page = 0;
         ListTitle.text = title;
         ShowPage(empty);
-        Say(_items.Count == 0 ? empty : "");
+        // The list says it is empty itself; an older word on the status line would outlive it.
+        Say("");
         ListPanel.SetActive(true);
     }
 
@@ -346,9 +347,11 @@ public sealed class SaveToolsUI : Component
     {
         Confirm.SetActive(false);
         if (_chosen is null) return;
-        bool loading = _kind == ListKind.Import ? Import(_chosen) : Load(_chosen, RestoreCause.Restore);
+        if (_kind == ListKind.Import) Import(_chosen);
+        else Load(_chosen, RestoreCause.Restore);
         _chosen = null;
-        if (loading) ListPanel.SetActive(false);
+        // Loading or refused, the list goes: a refusal is said on the status line, which the list would hide.
+        ListPanel.SetActive(false);
     }
 
     public void ConfirmNo()

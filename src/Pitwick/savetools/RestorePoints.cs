@@ -66,8 +66,13 @@ public sealed class RestorePoints(string dataFolder, ILog log)
         }
     }
 
-    static bool IsPointName(string name) =>
-        name.Length > NameTime.Length && DateTime.TryParseExact(name[..20], NameTime, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _);
+    // The time (20 characters), a dash and a cause: a file put there by hand that lacks the cause is no point.
+    static bool IsPointName(string name)
+    {
+        string stem = System.IO.Path.GetFileNameWithoutExtension(name);
+        return stem.Length > 21 && stem[20] == '-'
+            && DateTime.TryParseExact(stem[..20], NameTime, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _);
+    }
 
     /// <summary>The points that read, newest first; one that does not is named in a warning and left out.</summary>
     public List<Point> List()

@@ -35,9 +35,18 @@ public static class SaveCommands
             var reading = StoredGameFiles.Read(folder);
             if (StoredGameFiles.ToDocument(reading, DateTime.UtcNow, RestoreCause.Export, out string? problem) is not { } doc)
                 return Refuse($"nothing exported: {problem}");
-            string path = Path.GetFullPath(parse.GetValue(file)!);
-            if (!ExportFile.TryWrite(path, doc, log, out problem)) return Refuse($"{path}: {problem}");
-            Console.WriteLine($"exported the game of {folder} to {path} ({doc.PieceCount} pieces on the board)");
+            if (FullPath(parse.GetValue(file)) is not { } path) return Refuse("nothing exported: no file was named");
+            if (Directory.Exists(path)) return Refuse($"{path} is a folder, not a file; nothing exported");
+            string? note = null;
+            if (OwnFileOfFolder(folder, path))
+            {
+                // An export must not take the place of the game's own files: it goes into exports/ under the same name.
+                string safe = Path.Combine(folder, ExportsFolder.FolderName, Path.GetFileName(path));
+                note = $"; {path} would take the place of a file the game keeps in its data folder, so it went into {ExportsFolder.FolderName}/ instead";
+                path = safe;
+            }
+            if (!ExportFile.TryWrite(path, doc, log, out problem)) return Refuse($"{path}: {problem}; nothing exported");
+            Console.WriteLine($"exported the game of {folder} to {path} ({doc.PieceCount} pieces on the board){note}");
             return Launcher.ExitOk;
         }));
         return command;
@@ -50,15 +59,26 @@ public static class SaveCommands
         var command = new Command("import", "Load an export file as the stored game of the data folder (a restore point of the game there is kept first).") { file, dataDir };
         command.SetAction(parse => Locked(parse.GetValue(dataDir), (folder, log) =>
         {
-            string path = Path.GetFullPath(parse.GetValue(file)!);
+            if (InputFile(parse.GetValue(file), out string path) is { } missing) return Refuse($"{missing}; nothing was imported");
             if (!ExportFile.TryRead(path, out var doc, out string? problem)) return Refuse($"{path} is not imported: {problem}; nothing was changed");
-            var before = StoredGameFiles.ToDocument(StoredGameFiles.Read(folder), DateTime.UtcNow, RestoreCause.Import, out _);
+            var reading = StoredGameFiles.Read(folder);
+            var before = StoredGameFiles.ToDocument(reading, DateTime.UtcNow, RestoreCause.Import, out _);
             if (before is not null && new RestorePoints(folder, log).Take(before) is null)
                 return Refuse("the restore point of the game in the folder could not be written; nothing was imported");
+            string? keptAside = null;
+            if (before is null && reading.RecordProblem is not null && reading.Prefs?.GetValueOrDefault(SpawnManager.SaveKey) is string damaged)
+            {
+                // A record that does not read is no restore point, but it is the player's: kept as the game's start keeps it.
+                keptAside = new DamagedFiles(folder, log, SystemClock.Instance).KeepAside(SpawnManager.SaveKey, damaged);
+                if (keptAside is null) return Refuse("the damaged game in the folder could not be kept aside; nothing was imported");
+                log.Warning($"the damaged game in {folder} is kept in {keptAside} before the import");
+            }
             if (!StoredGameFiles.TryWrite(folder, doc, log, SystemClock.Instance, null, doc.LastPlayed, out problem))
                 return Refuse($"the game could not be written into {folder} ({problem})");
             log.Info($"imported {path} into {folder}");
-            Console.WriteLine($"imported {path} into {folder} ({doc.PieceCount} pieces on the board)" + (before is null ? "" : "; the game that was there is kept in restore/"));
+            Console.WriteLine($"imported {path} into {folder} ({doc.PieceCount} pieces on the board)"
+                + (before is not null ? "; the game that was there is kept in restore/"
+                    : keptAside is not null ? $"; the damaged game that was there is kept in {DamagedFiles.FolderName}/{Path.GetFileName(keptAside)}" : ""));
             return Launcher.ExitOk;
         }));
         return command;
@@ -73,14 +93,19 @@ public static class SaveCommands
         command.SetAction(parse =>
         {
             System.Text.Json.Nodes.JsonObject report;
-            if (parse.GetValue(file) is { } path)
+            if (parse.GetValue(file) is { } named)
             {
-                if (!File.Exists(path)) return Refuse($"{path}: no such file");
-                report = SaveInspector.OneFile(Path.GetFullPath(path));
+                if (InputFile(named, out string path) is { } missing)
+                    return Refuse(Directory.Exists(path) ? missing + " (a data folder is inspected with --data-dir)" : missing);
+                report = SaveInspector.OneFile(path);
             }
             else
             {
-                string folder = Path.GetFullPath(parse.GetValue(dataDir) ?? DataFolders.DefaultDataFolder());
+                if (FullPath(parse.GetValue(dataDir) ?? DataFolders.DefaultDataFolder()) is not { } folder)
+                {
+                    Console.Error.WriteLine("the data folder cannot be used: no folder was named");
+                    return Launcher.ExitDataFolder;
+                }
                 if (!Directory.Exists(folder)) return Refuse($"{folder}: no such data folder");
                 report = SaveInspector.Folder(folder, DateTime.UtcNow);
             }
@@ -88,6 +113,42 @@ public static class SaveCommands
             return Launcher.ExitOk;
         });
         return command;
+    }
+
+    /// <summary>The full form of a path typed on the command line; null for an empty one or one no path can be made of.</summary>
+    static string? FullPath(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try { return Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
+
+    /// <summary>Why the file named cannot be read, or null when it is a file there (<paramref name="path"/> is then its full path).</summary>
+    static string? InputFile(string? text, out string path)
+    {
+        path = FullPath(text) ?? "";
+        if (path.Length == 0) return "no file was named";
+        if (Directory.Exists(path)) return $"{path} is a folder, not a file";
+        if (!File.Exists(path)) return $"{path}: no such file";
+        return null;
+    }
+
+    // The game's own names at the top of the data folder: the board files, the preference file and its
+    // backup, the settings, the lock and the log (and the temporary files written beside each).
+    static readonly string[] OwnNames = ["dirt", PreferenceStore.FileName, BuildSettings.FileName, "pitwick."];
+
+    /// <summary>
+    /// Whether writing <paramref name="path"/> would replace or shadow a file of the game in the data folder:
+    /// anything in its subfolders but exports/, a file already there, or one of the game's own names.
+    /// </summary>
+    internal static bool OwnFileOfFolder(string folder, string path)
+    {
+        string relative = Path.GetRelativePath(folder, path);
+        if (relative == "." || Path.IsPathRooted(relative) || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return false;
+        string[] parts = relative.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        if (parts.Length > 1) return parts[0] != ExportsFolder.FolderName;
+        return File.Exists(path) || OwnNames.Any(name => relative.StartsWith(name, StringComparison.Ordinal));
     }
 
     static int Refuse(string message)

@@ -87,6 +87,18 @@ public static class SaveInspector
                 AddChecked(o, rec.GetString()!);
             return o;
         }
+        if (LooksLikeJson(bytes))
+        {
+            // A damaged preference file or a kept setting: say what is wrong with it as JSON, not as a board file.
+            o["kind"] = "JSON";
+            if (StrictJsonFile.TryParseObject(bytes, handEdited: false, out var parsed, out problem))
+            {
+                parsed.Dispose();
+                problem = "it is neither an export file, a preference file the game can read nor a record text";
+            }
+            o["problem"] = problem;
+            return o;
+        }
         if (BoardRecordFormat.TryReadPiece(bytes, out var piece, out string pieceProblem))
         {
             o["kind"] = "board piece";
@@ -103,6 +115,14 @@ public static class SaveInspector
         o["kind"] = "unknown";
         o["problem"] = "it is neither an export file, a preference file, a record text nor a board file (as a board piece: " + pieceProblem + ")";
         return o;
+    }
+
+    // The board files are binary and begin with a zero byte; a JSON text begins with a brace or a bracket.
+    static bool LooksLikeJson(byte[] bytes)
+    {
+        int i = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        while (i < bytes.Length && bytes[i] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') i++;
+        return i < bytes.Length && bytes[i] is (byte)'{' or (byte)'[';
     }
 
     // A kept record text names the record's members; a preference file names its keys.

@@ -130,6 +130,37 @@ public class ExportFileTests
         Assert.True(f.Host.Log.Contains("bad.json is not loaded"));
     }
 
+    [Fact]
+    public void A_refusal_chosen_from_the_list_is_seen_at_once_and_no_older_word_stays_on_the_status_line()
+    {
+        using var f = SaveToolsRoundTripTests.PlayedGame();
+        var tools = f.Host.SaveTools;
+        f.Host.RunSeconds(SmithyBuilder.CurtainOutSeconds);
+        f.W.Events.OpenPanel(f.W.Events.panelSettings);
+        f.Host.RunSeconds(1.1f);
+
+        tools.OpenRestoreList();
+        Assert.Empty(tools.ListedTexts);
+        string none = tools.RowTexts[0].text; // "no restore points yet", in the game's language
+        tools.CloseList();
+        tools.TakePoint(RestoreCause.Prestige);
+        Assert.NotEqual(none, tools.Status.text);
+
+        string exports = Path.Combine(f.Dir.Path, "exports");
+        Directory.CreateDirectory(exports);
+        File.WriteAllBytes(Path.Combine(exports, "bad.json"), Edited(root => root["version"] = 2));
+        tools.OpenImportList();
+        tools.Choose(0);
+        tools.ConfirmYes();
+        f.Host.Step();
+
+        // The status line under the rows says why; the list that covered it is gone.
+        Assert.False(tools.ListPanel.ActiveSelf);
+        Assert.True(tools.Status.gameObject.ActiveInHierarchy);
+        Assert.StartsWith("bad.json", tools.Status.text);
+        Assert.Contains("version 2", tools.Status.text);
+    }
+
     [Theory]
     [InlineData("../prefs.json")]
     [InlineData("/etc/passwd")]

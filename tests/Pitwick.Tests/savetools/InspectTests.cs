@@ -120,4 +120,21 @@ public class InspectTests
         File.WriteAllBytes(export, ExportFile.Render(new ExportDocument { ExportedAt = Now })[..100]);
         Assert.Contains("Not readable: it is not valid JSON", SaveInspector.Text(SaveInspector.OneFile(export)));
     }
+
+    [Theory]
+    [InlineData("a truncated preference file", "{\"SVPitwick\":\"{\\\"_moneyS", "Not readable: it is not valid JSON (")]
+    [InlineData("a JSON object of no kind the game writes", "{\"volume\":[1,2]}", "Not readable: it is neither an export file, a preference file the game can read nor a record text")]
+    public void A_kept_json_file_that_does_not_read_is_named_as_json_and_why(string what, string text, string line)
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "damaged"));
+        string kept = Path.Combine(dir.Path, "damaged", "prefs-20261222T100000Z.json");
+        File.WriteAllText(kept, text);
+
+        string report = SaveInspector.Text(SaveInspector.OneFile(kept));
+
+        Assert.StartsWith($"File: {kept} (JSON)\n", report);
+        Assert.True(report.Contains(line + (line.EndsWith('(') ? "" : "\n"), StringComparison.Ordinal), what + ": " + report);
+        Assert.DoesNotContain("board", report);
+    }
 }

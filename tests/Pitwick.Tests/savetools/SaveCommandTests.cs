@@ -86,6 +86,79 @@ public class SaveCommandTests(PlayedFolder played) : IClassFixture<PlayedFolder>
         Assert.False(File.Exists(Path.Combine(empty.Path, "x.json")));
     }
 
+    /// <summary>Odd command lines: {dir} is a played data folder, {sub} a folder inside it.</summary>
+    public static TheoryData<string, string[], int, string> OddInput => new()
+    {
+        { "an empty file name to export", ["export", "", "--data-dir", "{dir}"], SaveCommands.ExitRefused, "nothing exported: no file was named" },
+        { "an empty file name to import", ["import", "", "--data-dir", "{dir}"], SaveCommands.ExitRefused, "no file was named; nothing was imported" },
+        { "a folder to import", ["import", "{sub}", "--data-dir", "{dir}"], SaveCommands.ExitRefused, "is a folder, not a file; nothing was imported" },
+        { "a folder to export into", ["export", "{sub}", "--data-dir", "{dir}"], SaveCommands.ExitRefused, "is a folder, not a file; nothing exported" },
+        { "a folder to inspect as a file", ["inspect", "{sub}"], SaveCommands.ExitRefused, "is a folder, not a file (a data folder is inspected with --data-dir)" },
+        { "an empty data folder name to inspect", ["inspect", "--data-dir", ""], Launcher.ExitDataFolder, "the data folder cannot be used" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddInput))]
+    public void Odd_input_is_refused_with_a_message_and_changes_nothing(string what, string[] args, int exit, string message)
+    {
+        using var dir = new TempFolder();
+        played.CopyTo(dir);
+        string sub = Path.Combine(dir.Path, "some folder");
+        Directory.CreateDirectory(sub);
+        var before = PlayedFolder.Snapshot(dir.Path);
+
+        var (code, output) = Run(args.Select(a => a.Replace("{dir}", dir.Path).Replace("{sub}", sub)).ToArray());
+
+        Assert.True(code == exit, $"{what}: exit {code}: {output}");
+        Assert.Contains(message, output);
+        Assert.DoesNotContain("Unhandled", output);
+        Assert.Equal(before, PlayedFolder.Snapshot(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("dirt.journal0")]
+    [InlineData("cloud/test.json")]
+    public void An_export_aimed_at_the_games_own_files_goes_into_exports_and_says_so(string target)
+    {
+        using var dir = new TempFolder();
+        played.CopyTo(dir);
+        var before = PlayedFolder.Snapshot(dir.Path);
+
+        var (code, output) = Run("export", Path.Combine(dir.Path, target), "--data-dir", dir.Path);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("would take the place of a file the game keeps in its data folder, so it went into exports/ instead", output);
+        var after = PlayedFolder.Snapshot(dir.Path);
+        string moved = Path.Combine("exports", Path.GetFileName(target));
+        Assert.True(ExportFile.TryRead(Path.Combine(dir.Path, moved), out _, out string? problem), problem);
+        after.Remove(moved);
+        Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void An_import_over_a_damaged_record_keeps_the_damaged_text_aside_first()
+    {
+        using var dir = new TempFolder();
+        played.CopyTo(dir);
+        string prefsPath = dir.File("prefs.json");
+        var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!.AsObject();
+        string damaged = prefs["SVPitwick"]!.GetValue<string>()[..200];
+        prefs["SVPitwick"] = damaged;
+        File.WriteAllText(prefsPath, prefs.ToJsonString());
+        File.Delete(prefsPath + ".bak");
+        string file = Path.Combine(dir.Path, "exports", "carried.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, ExportFile.Render(new ExportDocument { ExportedAt = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc) }));
+
+        var (code, output) = Run("import", file, "--data-dir", dir.Path);
+
+        Assert.True(code == 0, output);
+        string kept = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "damaged")));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Contains("kept in damaged/", output);
+    }
+
     static DataFolderLock TempLock(string folder)
     {
         Assert.Equal(DataFolderLock.Outcome.Locked, DataFolderLock.TryAcquire(folder, out var held, out _));

@@ -102,6 +102,40 @@ public class SaveToolsRoundTripTests
         again.Quit();
     }
 
+    [Theory]
+    [InlineData("x2")]
+    [InlineData("x100")]
+    public void A_game_exported_while_a_booster_runs_loads_with_its_pieces_at_the_values_they_had(string booster)
+    {
+        using var played = PlayedGame();
+        var e = played.W.Events;
+        played.W.Miners.gameObject.SetActive(false); // no new pieces while the booster starts
+        var plain = Pieces(played.W);
+        if (booster == "x2") e.x2BoostMethod();
+        else e.x100ButtMethod();
+        played.Host.RunSeconds(2f);
+        var boosted = Pieces(played.W);
+        Assert.NotEqual(plain, boosted);
+        string? path = played.Host.SaveTools.ExportNow();
+        Assert.NotNull(path);
+        played.Host.Quit();
+
+        using var other = new TempFolder();
+        var host = GameHost.Start(other.Path);
+        host.Step();
+        Directory.CreateDirectory(Path.Combine(other.Path, "exports"));
+        File.Copy(path, Path.Combine(other.Path, "exports", "carried.json"));
+        Assert.True(host.SaveTools.Import("carried.json"));
+        host.Step();
+        host.RunSeconds(2f);
+
+        // A booster that goes on carries its factor; one that does not resume (x100) leaves the plain values.
+        // (The miners of the loaded game dig on meanwhile: only the carried cells are compared.)
+        var loaded = Pieces(host.World).Where(p => boosted.Any(b => b.Cell == p.Cell)).ToArray();
+        Assert.Equal(booster == "x2" ? boosted : plain, loaded);
+        host.Quit();
+    }
+
     [Fact]
     public void A_restore_point_is_taken_before_a_prestige_and_undo_last_prestige_brings_the_game_back_in_one_tap()
     {
@@ -192,6 +226,25 @@ public class SaveToolsRoundTripTests
     }
 
     [Fact]
+    public void A_cloud_load_takes_a_restore_point_of_the_game_it_replaces_first()
+    {
+        using var cloud = new TempFolder();
+        using var first = new Pitwick.Tests.Lifecycle.CloudMachine(cloud.Path);
+        first.W.Money.moneyScore = 4321f;
+        first.Save();
+        using var second = new Pitwick.Tests.Lifecycle.CloudMachine(cloud.Path);
+        second.W.Money.moneyScore = 777f;
+
+        second.Load();
+
+        Assert.Equal(4321f, second.W.Money.moneyScore);
+        string point = Assert.Single(new RestorePoints(second.Data.Path, second.Host.Log).Names());
+        Assert.EndsWith("-cloud.json", point);
+        Assert.True(ExportFile.TryRead(point, out var doc, out string? problem), problem);
+        Assert.Equal(777f, doc.Record._moneyScore);
+    }
+
+    [Fact]
     public void Esc_closes_the_question_then_the_list_then_the_settings_panel()
     {
         using var f = PlayedGame();
@@ -234,5 +287,22 @@ public class SaveToolsRoundTripTests
         points.Take(new ExportDocument { ExportedAt = start.AddMinutes(30), Cause = RestoreCause.Import });
         Assert.EndsWith("2026-12-23T12-30-00Z-import-2.json", points.Names()[^1]);
         Assert.EndsWith("2026-12-23T12-30-00Z-import.json", points.Names()[^2]);
+    }
+
+    [Theory]
+    [InlineData("2099-01-01T00-00-00Z.json")]
+    [InlineData("2099-01-01T00-00-00Z-.json")]
+    [InlineData("2099-01-01T00-00-00Zprestige.json")]
+    public void A_file_in_restore_that_only_looks_like_a_point_is_left_out_not_tripped_over(string name)
+    {
+        using var dir = new TempFolder();
+        var log = new Pitwick.Platform.Services.MemoryLog();
+        var points = new RestorePoints(dir.Path, log);
+        var now = GameHost.DefaultStart;
+        string point = points.Take(new ExportDocument { ExportedAt = now, Cause = RestoreCause.Prestige })!;
+        File.WriteAllText(Path.Combine(points.Folder, name), "{}");
+
+        Assert.Equal([point], points.Names());
+        Assert.Equal(point, points.Newest(RestoreCause.Prestige, now.AddMinutes(-10)));
     }
 }
