@@ -11,6 +11,7 @@ public sealed class AmountText
 {
     readonly string _prefix;
     uint _bits;
+    NumberNotation _notation;
     string? _text;
 
     /// <param name="prefix">Put before the number ("+" over a piece).</param>
@@ -20,9 +21,12 @@ public sealed class AmountText
     public string For(float amount)
     {
         uint bits = BitConverter.SingleToUInt32Bits(amount);
-        if (_text is null || bits != _bits)
+        // A switch of the number format writes every amount again, changed or not.
+        var notation = FormatNumsHelper.Notation;
+        if (_text is null || bits != _bits || notation != _notation)
         {
             _bits = bits;
+            _notation = notation;
             string number = FormatNumsHelper.FormatNum(amount);
             _text = _prefix.Length == 0 ? number : _prefix + number;
         }

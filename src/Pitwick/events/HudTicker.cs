@@ -47,11 +47,15 @@ public sealed class HudTicker
     uint _tickBits;
     string? _tickLanguage;
 
+    Economy.NumberNotation _tickNotation;
+
     string TickTextFor(float income, string language)
     {
         uint bits = BitConverter.SingleToUInt32Bits(income);
-        if (_tickText is null || bits != _tickBits || !ReferenceEquals(language, _tickLanguage))
+        var notation = FormatNumsHelper.Notation;
+        if (_tickText is null || bits != _tickBits || !ReferenceEquals(language, _tickLanguage) || notation != _tickNotation)
         {
+            _tickNotation = notation;
             _tickText = "+" + FormatNumsHelper.FormatNum(income) + (language == "ru_RU" ? "/сек" : "/sec");
             _tickBits = bits;
             _tickLanguage = language;

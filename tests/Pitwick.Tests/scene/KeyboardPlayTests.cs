@@ -250,7 +250,7 @@ public class KeyboardPlayTests
     /// <summary>The ring's round in each panel, top row first and each row left to right; a run of equal names is written once with its count.</summary>
     public static TheoryData<string, string> Rounds() => new()
     {
-        { "", "UpgradesButton QuestsButton ChestsButton GalleryButton SmithyButton DailyButton PrestigeButton SettingsButton BarterButton" },
+        { "", "UpgradesButton QuestsButton ChestsButton GalleryButton SmithyButton DailyButton PrestigeButton SettingsButton StatsButton BarterButton" },
         { "UpgradesButton", "Content/TabMoney Content/TabFossils Content/MoneyList/Row0/Buy Content/MoneyList/Row1/Buy Content/MoneyList/Row2/Buy Content/MoneyList/Row3/Buy Content/Close" },
         // A new game has no quest to claim yet: the claim buttons take no clicks.
         { "QuestsButton", "Frame/Close" },
@@ -262,7 +262,7 @@ public class KeyboardPlayTests
         { "SmithyButton", "close quest/Ok" },
         { "DailyButton", "Day1/Claim Close" },
         { "PrestigeButton", "Content/TabCoins Content/TabTokens Content/ListCoin/ButtonPrestige Content/Close" },
-        { "SettingsButton", "MusicVolume/Quieter MusicVolume/Louder SoundsVolume/Quieter SoundsVolume/Louder en_US ru_RU LevelNumbersRow/Switch NumberFormatRow/Switch CloudSave Close CloudLoad" },
+        { "SettingsButton", "MusicVolume/Quieter MusicVolume/Louder SoundsVolume/Quieter SoundsVolume/Louder en_US ru_RU SaveRows/Export SaveRows/Import SaveRows/Restore LevelNumbersRow/Switch NumberFormatRow/Switch MuteInBackground DesktopNotifications CloudSave Close CloudLoad" },
         { "BarterButton", "Up0 Down0 Up1 Down1 Up2 Down2 Close" },
     };
 
