@@ -180,6 +180,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawTextEx(_font.Font, (sbyte*)p, topLeft, fontSize, Spacing(fontSize), color.ToRl());
     }
 
+    public float PixelsPerCanvasUnit => _scale;
+
     public Vector2 MeasureText(string text, float fontSize)
     {
         if (!(fontSize > 0f) || !float.IsFinite(fontSize)) return Vector2.Zero;

@@ -31,6 +31,9 @@ public interface IRenderer
     /// <summary>Width and height of one line of text at a font size.</summary>
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Screen pixels per canvas unit in the frame being drawn (1 where the canvas is the picture).</summary>
+    float PixelsPerCanvasUnit => 1f;
+
     /// <summary>Restricts drawing to a rectangle until <see cref="PopClip"/> (scroll views, masks).</summary>
     void PushClip(RectF rect);
 

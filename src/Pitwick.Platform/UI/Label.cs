@@ -34,6 +34,9 @@ public sealed class Label : Visual
     public float shadowOffset = 3f;
     public float lineSpacing = 1.1f;
 
+    /// <summary>No text is drawn smaller than this many screen pixels, however small the window: below it, letters cannot be read.</summary>
+    public const float MinScreenPixels = 9f;
+
     protected internal override void Draw(IRenderer r)
     {
         if (_text.Length == 0 || color.A == 0) return;
@@ -41,8 +44,11 @@ public sealed class Label : Visual
         var rect = CanvasRect(gameObject.Size);
         float size = fontSize * unit;
         if (size < 1f) return;
+        float pixels = r.PixelsPerCanvasUnit;
+        float floor = pixels > 0f && float.IsFinite(pixels) ? MinScreenPixels / pixels : 0f;
+        size = Math.Max(size, floor);
         bool bounded = rect.Width > 1f && rect.Height > 1f;
-        Layout(r, size, bounded ? rect.Width : float.PositiveInfinity, bounded ? rect.Height : float.PositiveInfinity, minFontSize * unit);
+        Layout(r, size, bounded ? rect.Width : float.PositiveInfinity, bounded ? rect.Height : float.PositiveInfinity, Math.Max(minFontSize * unit, floor));
         float lineH = _drawnSize * lineSpacing;
         float total = lineH * (_lines.Count - 1) + _drawnSize;
         float cx = rect.X + rect.Width / 2f, cy = rect.Y + rect.Height / 2f;
