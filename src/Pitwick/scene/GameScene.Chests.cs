@@ -53,6 +53,7 @@ public static partial class GameScene
         chests.ChestSprites = art.ChestPanelSprites.ToArray();
 
         var panel = BuildChestPanel(scene, ui, art, chests, events);
+        Refusals.GuardChestPlacing(world, panel);
         if (chests.gameObject.ChildCount > 0)
             scene.Log.Error($"the chest component's object already has children; its panel routine will look at '{chests.gameObject.GetChild(0).Name}'");
         // Built in canvas units, then hung under the component with its world placement kept.

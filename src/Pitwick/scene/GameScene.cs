@@ -82,10 +82,11 @@ public static partial class GameScene
             Quests = quests, Gallery = gallery, Daily = daily, Cloud = cloud, Localization = localization,
             Audio = audio, Internet = internet, Loading = loading, Ui = ui, Cells = cells,
         };
+        world.Hints = Refusals.BuildHint(scene, ui);
         var hud = BuildHud(scene, ui, art, money);
         var tutorial = BuildTutorial(scene, ui);
         BuildPieceTemplates(scene, spawn, art);
-        BuildBarter(scene, ui, art, money);
+        BarterBuilder.Build(scene, ui, art, world);
         BuildFinds(scene, ui, art, world);
         WireServices(scene, ui, world, art.PanelFrame, art.ButtonBlue);
         var menu = BuildHudFrame(scene, ui, art, world);
