@@ -44,10 +44,15 @@ public sealed class Button : Component
         catch (Exception ex) { Scene.Log.Error($"click on '{gameObject.Name}' failed: {ex}"); }
     }
 
-    /// <summary>A press that ended on the button while it could not act.</summary>
+    /// <summary>A press that began on the button while it could not act; if it can by the release, the press acts.</summary>
     public void Refuse()
     {
-        if (interactable || !gameObject.ActiveInHierarchy) return;
+        if (interactable)
+        {
+            Click();
+            return;
+        }
+        if (!gameObject.ActiveInHierarchy) return;
         try { onRefused.Invoke(); }
         catch (Exception ex) { Scene.Log.Error($"the refusal of '{gameObject.Name}' failed: {ex}"); }
     }

@@ -50,6 +50,13 @@ public sealed class ButtonAbility : Component
 
     void Tell()
     {
+        // The condition may have turned since this frame's update (bars found a moment ago): then the press acts.
+        Refresh();
+        if (_button is { interactable: true })
+        {
+            _button.Click();
+            return;
+        }
         string? why = reason?.Invoke();
         if (!string.IsNullOrEmpty(why)) hint?.Show(why, gameObject);
     }
