@@ -43,6 +43,34 @@ public sealed class MinerHands : Component
         Pickaxe = pickaxe;
     }
 
+    readonly Dictionary<int, (float Left, float Top, float Right, float Bottom)> _reach = new();
+
+    /// <summary>
+    /// The part of a miner's picture the figure covers in any frame of its swing, pickaxe included,
+    /// as fractions of the picture from its top-left corner (for the right-facing miner).
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom) Reach()
+    {
+        if (_reach.TryGetValue(Pickaxe, out var known)) return known;
+        float left = 1f, top = 1f, right = 0f, bottom = 0f;
+        foreach (var frame in Normal)
+        {
+            var img = frame.Image;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    if (img.Rgba[(y * img.Width + x) * 4 + 3] < 40) continue;
+                    left = MathF.Min(left, x / (float)img.Width);
+                    right = MathF.Max(right, (x + 1) / (float)img.Width);
+                    top = MathF.Min(top, y / (float)img.Height);
+                    bottom = MathF.Max(bottom, (y + 1) / (float)img.Height);
+                }
+        }
+        var reach = right > left ? (left, top, right, bottom) : (0f, 0f, 1f, 1f);
+        _reach[Pickaxe] = reach;
+        return reach;
+    }
+
     (Sprite[] Right, Sprite[] Left) FramesFor(bool fast, int pickaxe)
     {
         if (_frames.TryGetValue((fast, pickaxe), out var both)) return both;

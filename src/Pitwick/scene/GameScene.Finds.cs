@@ -147,6 +147,7 @@ public static partial class GameScene
         drops._moneyScore = money;
         drops._chestUI = chests;
         drops._audio = audio;
+        FindsWiring.Wire(world, hands, normalLeft, normalRight);
     }
 
     static SpriteRenderer Miner(Scene scene, GameObject figure, string name, Vector2 at, Sprite? first)
