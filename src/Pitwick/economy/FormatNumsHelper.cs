@@ -23,6 +23,16 @@ public static class FormatNumsHelper
 
     private const string Pattern = "#.##";
 
+    static readonly System.Globalization.NumberFormatInfo s_spaced = new() { NumberGroupSeparator = " ", NumberDecimalSeparator = "." };
+
+    /// <summary>The whole amount in digits, grouped by threes ("6 150 000 000 000 000"): what a short form with its suffix stands for.</summary>
+    public static string FullNum(float num)
+    {
+        if (float.IsNaN(num)) return "0";
+        if (float.IsInfinity(num)) return num > 0 ? "∞" : "-∞";
+        return Math.Round((double)num).ToString("N0", s_spaced);
+    }
+
     /// <summary>
     /// The text of <paramref name="num"/>: rounded to a whole number (halves to even), divided by
     /// 1000 while it is at least 1000, then shown with at most two decimals and the suffix.

@@ -174,7 +174,8 @@ public static partial class GameScene
         spawn._prefabMoneyNumber = new Template("MoneyNumber", s =>
         {
             var go = s.CreateObject("MoneyNumber");
-            go.Size = new Vector2(3.2f, 0.8f);
+            // No wider than a cell: a long figure shrinks rather than run into the next piece's.
+            go.Size = new Vector2(2.6f, 0.8f);
             var label = go.AddComponent<Label>();
             label.fontSize = 0.62f;
             label.minFontSize = 0.3f;

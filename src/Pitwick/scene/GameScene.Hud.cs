@@ -15,6 +15,8 @@ internal sealed record MenuButtons(Button Upgrades, Button Chests, Button Smithy
 public static partial class GameScene
 {
     const float MenuX = 452f;
+    /// <summary>The booster buttons' x: the middle of the margin right of the board.</summary>
+    const float BoosterX = 471f;
     const float MenuSize = 118f;
 
     static MenuButtons BuildHudFrame(Scene scene, GameObject ui, GameArt art, GameWorld world)
@@ -48,7 +50,7 @@ public static partial class GameScene
         level.targetForLVLup = target;
 
         // Booster buttons slide in at this x (only its x counts).
-        events.targetBoosters = Anchor(scene, ui, "BoosterTarget", new Vector2(MenuX, 250f));
+        events.targetBoosters = Anchor(scene, ui, "BoosterTarget", new Vector2(BoosterX, 250f));
 
         // The menu columns.
         var upgrades = MenuButton(scene, ui, art, "UpgradesButton", -MenuX, 700f, art.IconUpgrades, "hud.upgrades", "Upgrades");

@@ -90,6 +90,7 @@ public static partial class GameScene
         BuildFinds(scene, ui, art, world);
         WireServices(scene, ui, world, art.PanelFrame, art.ButtonBlue);
         var menu = BuildHudFrame(scene, ui, art, world);
+        HudHoverTexts.Wire(world);
         var offline = BuildOffline(scene, ui, art, spawn);
 
         var upgradesPanel = BuildUpgrades(scene, ui, art, world, options);
