@@ -30,7 +30,9 @@ public static class FormatNumsHelper
     {
         if (float.IsNaN(num)) return "0";
         if (float.IsInfinity(num)) return num > 0 ? "∞" : "-∞";
-        return Math.Round((double)num).ToString("N0", s_spaced);
+        // A float holds about seven digits: the ones beyond are noise, shown as zeros.
+        double shown = double.Parse(num.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        return Math.Abs(shown) < 7.9e28 ? Math.Round((decimal)shown).ToString("N0", s_spaced) : shown.ToString("N0", s_spaced);
     }
 
     /// <summary>
