@@ -58,6 +58,7 @@ public sealed class ButtonAbility : Component
             return;
         }
         string? why = reason?.Invoke();
+        Scene.Log.Info($"'{gameObject.Name}' cannot act now: {why}");
         if (!string.IsNullOrEmpty(why)) hint?.Show(why, gameObject);
     }
 }

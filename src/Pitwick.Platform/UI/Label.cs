@@ -34,6 +34,9 @@ public sealed class Label : Visual
     public float shadowOffset = 3f;
     public float lineSpacing = 1.1f;
 
+    /// <summary>The font size of the last draw in canvas units, after shrinking to fit.</summary>
+    public float DrawnSize => _drawnSize;
+
     protected internal override void Draw(IRenderer r)
     {
         if (_text.Length == 0 || color.A == 0) return;

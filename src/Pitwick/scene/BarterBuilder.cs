@@ -43,7 +43,9 @@ internal static class BarterBuilder
             face.Counts[m] = count;
         }
         var info = Text(scene, "Info", panel, new Vector2(0f, 190f), new Vector2(800f, 60f), "Three bars make one of the next kind; one gives three back", 32f, DimInk, Order.Panel + 2);
-        info.minFontSize = 26f;
+        // One line, smaller if it must: a word alone on a second line looks broken.
+        info.wrap = false;
+        info.minFontSize = 22f;
         GameScene.Localize(info, "barter.info");
 
         for (int t = 0; t < BarterPanel.Trades.Count; t++)

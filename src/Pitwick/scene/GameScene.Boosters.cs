@@ -15,7 +15,7 @@ public static partial class GameScene
     /// <summary>Canvas y of the offered special booster and of the ×2, ×3 and ×5 buttons: a ladder going down.</summary>
     public const float SpecialBoosterY = -30f, X2BoosterY = -210f, X3BoosterY = -370f, X5BoosterY = -530f;
     // Sized to sit in the margin right of the board, glow included, clear of its last column.
-    const float BoosterSize = 96f;
+    const float BoosterSize = 90f;
 
     /// <summary>Builds the six booster buttons (parked), the offer questions and the ×10 effect; needs the booster anchor.</summary>
     internal static void BuildBoosters(Scene scene, GameObject ui, GameArt art, TimeEvents events, ManagerRewardAd adverts)
@@ -60,7 +60,7 @@ public static partial class GameScene
 
         // Running: a warm halo behind the picture and a tick on its corner.
         var mark = scene.CreateObject("Running", go);
-        mark.Size = new Vector2(BoosterSize * 1.35f, BoosterSize * 1.35f);
+        mark.Size = new Vector2(BoosterSize * 1.25f, BoosterSize * 1.25f);
         var glow = mark.AddComponent<Image>();
         glow.sprite = art.Circle;
         glow.color = new Color(255, 214, 90);

@@ -16,7 +16,7 @@ public static partial class GameScene
 {
     const float MenuX = 452f;
     /// <summary>The booster buttons' x: the middle of the margin right of the board.</summary>
-    const float BoosterX = 471f;
+    const float BoosterX = 475f;
     const float MenuSize = 118f;
 
     static MenuButtons BuildHudFrame(Scene scene, GameObject ui, GameArt art, GameWorld world)
