@@ -198,10 +198,11 @@ public static partial class GameScene
             for (int e = 0; e < ranges.Length; e++)
             {
                 if (ranges[e].Max < ranges[e].Min) continue;
-                // Clear of the card's frame on the right, however long the widest range.
-                var at = new Vector2(-95f + e % 3 * 190f, 20f - e / 3 * 110f);
+                // Clear of the card's frame on the right and of the next icon, however long the widest range.
+                var at = new Vector2(-120f + e % 3 * 225f, 20f - e / 3 * 110f);
                 Picture(scene, $"Icon{e}", row, at - new Vector2(55f, 0f), new Vector2(68f, 68f), icons[e], Order.Panel + 3);
-                Text(scene, $"Range{e}", row, at + new Vector2(45f, 0f), new Vector2(140f, 56f), $"{ranges[e].Min}–{ranges[e].Max}", 38f, Ink, TextAlign.Left, Order.Panel + 3);
+                var range = Text(scene, $"Range{e}", row, at + new Vector2(50f, 0f), new Vector2(140f, 56f), $"{ranges[e].Min}–{ranges[e].Max}", 34f, Ink, TextAlign.Left, Order.Panel + 3);
+                range.minFontSize = 26f;
             }
         }
         Localize(Text(scene, "Help", page, new Vector2(0f, top - 1090f), new Vector2(900f, 150f),
