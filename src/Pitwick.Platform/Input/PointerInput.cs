@@ -22,6 +22,8 @@ public sealed class PointerInput
     bool _uiOwned;
     Vector2 _last;
     Button? _pressed;
+    /// <summary>A button that could not act when the press began on it: told if the press ends there.</summary>
+    Button? _refused;
     Func<Key, bool>? _keys;
     int _fingerId;
 
@@ -58,6 +60,7 @@ public sealed class PointerInput
             _down = false;
             if (_pressed is not null) _pressed.IsPressed = false;
             _pressed = null;
+            _refused = null;
         }
         else if (sample.Down && !_down)
         {
@@ -66,13 +69,21 @@ public sealed class PointerInput
             phase = TouchPhase.Began;
             var hit = _scene.Renderer.TopmostUiAt(pos);
             _uiOwned = hit is not null;
-            _pressed = hit?.GetComponent<Button>() is { interactable: true } b ? b : null;
+            var hitButton = hit?.GetComponent<Button>();
+            _pressed = hitButton is { interactable: true } ? hitButton : null;
+            _refused = hitButton is { interactable: false } ? hitButton : null;
             if (_pressed is not null) _pressed.IsPressed = true;
         }
         else if (!sample.Down && _down)
         {
             _down = false;
             phase = TouchPhase.Ended;
+            if (_refused is not null)
+            {
+                var refused = _refused;
+                _refused = null;
+                if (_scene.Renderer.TopmostUiAt(pos) == refused.gameObject) refused.Refuse();
+            }
             if (_pressed is not null)
             {
                 var button = _pressed;

@@ -26,6 +26,9 @@ public sealed class ClickEvent
 public sealed class Button : Component
 {
     public readonly ClickEvent onClick = new();
+    /// <summary>A press on the button while it cannot act: the place to say why.</summary>
+    public readonly ClickEvent onRefused = new();
+    /// <summary>Cleared, the button takes no clicks and everything under it is drawn in the disabled look.</summary>
     public bool interactable = true;
     /// <summary>The picture that shows the pressed and disabled looks.</summary>
     public Image? targetGraphic;
@@ -39,5 +42,18 @@ public sealed class Button : Component
         if (!interactable || !gameObject.ActiveInHierarchy) return;
         try { onClick.Invoke(); }
         catch (Exception ex) { Scene.Log.Error($"click on '{gameObject.Name}' failed: {ex}"); }
+    }
+
+    /// <summary>A press that began on the button while it could not act; if it can by the release, the press acts.</summary>
+    public void Refuse()
+    {
+        if (interactable)
+        {
+            Click();
+            return;
+        }
+        if (!gameObject.ActiveInHierarchy) return;
+        try { onRefused.Invoke(); }
+        catch (Exception ex) { Scene.Log.Error($"the refusal of '{gameObject.Name}' failed: {ex}"); }
     }
 }

@@ -37,6 +37,9 @@ public sealed class Label : Visual
     /// <summary>No text is drawn smaller than this many screen pixels, however small the window: below it, letters cannot be read.</summary>
     public const float MinScreenPixels = 9f;
 
+    /// <summary>The font size of the last draw in canvas units, after shrinking to fit.</summary>
+    public float DrawnSize => _drawnSize;
+
     protected internal override void Draw(IRenderer r)
     {
         if (_text.Length == 0 || color.A == 0) return;

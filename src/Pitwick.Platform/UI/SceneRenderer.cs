@@ -17,6 +17,8 @@ public sealed class SceneRenderer
         public int Order;
         public float Z;
         public int Index;
+        /// <summary>Under a button that cannot act: drawn in the disabled look.</summary>
+        public bool Disabled;
     }
 
     readonly Scene _scene;
@@ -31,6 +33,8 @@ public sealed class SceneRenderer
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
+    readonly DisabledLook _disabled = new();
+
     internal SceneRenderer(Scene scene) => _scene = scene;
 
     /// <summary>Visuals drawn in the last frame.</summary>
@@ -43,7 +47,7 @@ public sealed class SceneRenderer
         for (int i = 0; i < _count; i++)
         {
             var v = _items[i].Visual;
-            try { v.Draw(r); }
+            try { v.Draw(_items[i].Disabled ? _disabled.Over(r) : r); }
             catch (Exception ex) { _scene.Log.Error($"drawing '{v.gameObject.Name}' failed: {ex.Message}"); }
         }
         LastDrawCount = _count;
@@ -56,19 +60,21 @@ public sealed class SceneRenderer
         _count = 0;
         _index = 0;
         // The list itself, not the read-only view: its enumerator would be boxed every frame.
-        foreach (var root in _scene.RootsInternal) Visit(root);
+        foreach (var root in _scene.RootsInternal) Visit(root, false);
     }
 
-    void Visit(GameObject go)
+    void Visit(GameObject go, bool disabled)
     {
         if (!go.ActiveSelf || go.IsDestroying) return;
+        foreach (var c in go.ComponentsInternal)
+            if (c is Button { interactable: false, enabled: true }) disabled = true;
         foreach (var c in go.ComponentsInternal)
         {
             if (c is not Visual v || !v.enabled || v._destroyed) continue;
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            _items[_count++] = new Item { Visual = v, Order = v.SortingOrder, Z = go.Position.Z, Index = _index++ };
+            _items[_count++] = new Item { Visual = v, Order = v.SortingOrder, Z = go.Position.Z, Index = _index++, Disabled = disabled };
         }
-        foreach (var child in go.ChildrenInternal) Visit(child);
+        foreach (var child in go.ChildrenInternal) Visit(child, disabled);
     }
 
     /// <summary>The topmost active button, or UI picture that takes touches, under a canvas point.</summary>

@@ -135,9 +135,18 @@ public sealed class BlackSmithManager : Component
                 IsHavePickaxe[i] = true;
                 _manager.SaveMethod(false);
             }
+            ShowPickaxes();
+            ShowBars();
             return;
         }
         if (IsEqiupPickaxe[i]) return;
+        Equip(i);
+        // The card and the miners' hands change with the press, not at the next refresh.
+        ShowPickaxes();
+    }
+
+    void Equip(int i)
+    {
         _audio.PlayAudioDrop();
         _timeEvents.StartRazdelit(MnojitelBL, false);
         MnojitelBL = PickaxeMultipliers[i];
@@ -145,6 +154,15 @@ public sealed class BlackSmithManager : Component
         _timeEvents.StartUmnojit(MnojitelBL, false);
         Array.Clear(IsEqiupPickaxe);
         IsEqiupPickaxe[i] = true;
+    }
+
+    /// <summary>Pickaxe button <paramref name="i"/> would do something now: equip an owned pickaxe, or obtain one whose bars are there.</summary>
+    public bool CanSetPickaxe(int i)
+    {
+        if (i < 0 || i >= PickaxeCount || i >= IsHavePickaxe.Length || i >= IsEqiupPickaxe.Length) return false;
+        if (IsHavePickaxe[i]) return !IsEqiupPickaxe[i];
+        if (i is 5 or 6) return true;
+        return i is >= 1 and <= 4 && BarsFor(i) >= PickaxeBarPrice;
     }
 
     ref float BarsFor(int pickaxe)
@@ -162,7 +180,12 @@ public sealed class BlackSmithManager : Component
         var furnace = GameObject.IsAlive(_furnanseAudio) ? _furnanseAudio.GetComponent<AudioSource>() : null;
         if (IsBlackSmithOpen) furnace?.PlayOneShot(furnanseClip);
         else furnace?.Stop();
+        ShowPickaxes();
+    }
 
+    /// <summary>The pickaxe buttons' looks and the pickaxe in the miners' hands.</summary>
+    public void ShowPickaxes()
+    {
         for (int i = 0; i < PickaxeCount; i++)
         {
             bool owned = i < IsHavePickaxe.Length && IsHavePickaxe[i];
@@ -174,11 +197,15 @@ public sealed class BlackSmithManager : Component
                 ShowInHands(dedPick1, SpritesPickaxes1, i);
                 ShowInHands(dedPick2, SpritesPickaxes2, i);
                 ShowInHands(dedPick3, SpritesPickaxes2, i);
+                PickaxeInHands?.Invoke(i);
             }
             else if (owned) ShowLook(button, equipLook: true);
             else if (!equipped) ShowLook(button, equipLook: false);
         }
     }
+
+    /// <summary>Told the equipped pickaxe whenever the hands are shown it (the miners' swing follows it).</summary>
+    public event Action<int>? PickaxeInHands;
 
     static void ShowInHands(Platform.UI.SpriteRenderer? hand, Platform.Graphics.Sprite[] sprites, int i)
     {
@@ -220,6 +247,9 @@ public sealed class BlackSmithManager : Component
         UIdown?.SetActive(false);
         IsBlackSmithOpen = true;
         content?.SetActive(true);
+        // The cards and counts as they stand, before the first refresh.
+        ShowPickaxes();
+        ShowBars();
     }
 
     /// <summary>The smithy's exit: the curtain lifts off the mine.</summary>

@@ -36,6 +36,18 @@ public static class FormatNumsHelper
         set => t_notation = value;
     }
 
+    static readonly System.Globalization.NumberFormatInfo s_spaced = new() { NumberGroupSeparator = " ", NumberDecimalSeparator = "." };
+
+    /// <summary>The whole amount in digits, grouped by threes ("6 150 000 000 000 000"): what a short form with its suffix stands for.</summary>
+    public static string FullNum(float num)
+    {
+        if (float.IsNaN(num)) return "0";
+        if (float.IsInfinity(num)) return num > 0 ? "∞" : "-∞";
+        // A float holds about seven digits: the ones beyond are noise, shown as zeros.
+        double shown = double.Parse(num.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        return Math.Abs(shown) < 7.9e28 ? Math.Round((decimal)shown).ToString("N0", s_spaced) : shown.ToString("N0", s_spaced);
+    }
+
     /// <summary>
     /// The text of <paramref name="num"/>: rounded to a whole number (halves to even), divided by
     /// 1000 while it is at least 1000, then shown with at most two decimals and the suffix.

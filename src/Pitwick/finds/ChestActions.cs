@@ -31,7 +31,10 @@ public sealed class ChestActions
 
     // ---------------------------------------------------------------- inventory to slot
 
-    int InInventory(int kind) => kind == Wooden ? _c.WoodChestCount : kind == Iron ? _c.IronChestCount : _c.GoldChestCount;
+    public int InInventory(int kind) => kind == Wooden ? _c.WoodChestCount : kind == Iron ? _c.IronChestCount : _c.GoldChestCount;
+
+    /// <summary>A chest of the kind is in the inventory and a slot is free for it.</summary>
+    public bool CanPlace(int kind) => !_slots.AllFull() && InInventory(kind) > 0;
 
     /// <summary>Takes one chest of the kind out of the inventory into the first free slot, to wait there.</summary>
     public IEnumerator FromInventory(int kind)

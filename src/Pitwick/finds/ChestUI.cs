@@ -146,6 +146,12 @@ public sealed class ChestUI : Component
     public IEnumerator EnumIronChestToSlot() => _actions.FromInventory(ChestActions.Iron);
     public IEnumerator EnumGoldChestToSlot() => _actions.FromInventory(ChestActions.Gold);
 
+    /// <summary>A chest of inventory kind <paramref name="kind"/> (0 wooden, 1 iron, 2 gold) can go into a slot now.</summary>
+    public bool CanPlace(int kind) => _actions.CanPlace(kind);
+
+    /// <summary>The inventory holds a chest of kind <paramref name="kind"/>.</summary>
+    public bool HasInInventory(int kind) => _actions.InInventory(kind) > 0;
+
     /// <summary>Puts a chest into the first free slot; with every slot full nothing is placed.</summary>
     public void ChestToSlot(int TypeChest, float Timer) => _actions.Place(TypeChest, Timer, false);
 

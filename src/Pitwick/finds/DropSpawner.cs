@@ -40,9 +40,24 @@ public sealed class DropSpawner : Component
         new Vector2(202f, 150f),
     };
 
-    /// <summary>World height a collected item flies up to, well above the top of the screen.</summary>
+    /// <summary>World height a collected item flies up to when its counter has no place on the screen.</summary>
     public const float FlyAwayY = 20f;
     const float TravelSeconds = 2f;
+    /// <summary>A collected item reaches its counter in this time.</summary>
+    public const float ToCounterSeconds = 0.8f;
+
+    /// <summary>The miners' boxes a find must keep clear of (canvas units from the centre, y up); set by the scene.</summary>
+    internal Func<IReadOnlyList<FindSpots.Box>>? MinerBoxes;
+    /// <summary>Where the counter of an item index is shown; a collected find flies there.</summary>
+    internal Func<int, GameObject?>? CounterOf;
+    /// <summary>The "+1" shown over a collected find.</summary>
+    internal Color PlusColor = new(255, 244, 200);
+
+    // Finds lying on the ground, not yet collected, with their resting boxes.
+    readonly Dictionary<GameObject, (int Index, FindSpots.Box At)> _lying = new();
+
+    /// <summary>The finds lying on the ground and where each comes to rest.</summary>
+    public IReadOnlyCollection<(int Index, FindSpots.Box At)> Lying => _lying.Values;
 
     // Found items: they pop out of the dig site, wait for a tap, and fly off the top once collected.
 
@@ -58,8 +73,14 @@ public sealed class DropSpawner : Component
         var item = Scene.Instantiate(FlyingItemPrefab, gameObject, gameObject.Position);
         int a = Scene.Random.Range(-12, 14);
         int b = Scene.Random.Range(8, 14);
-        item.TweenMoveY(b / 10f, TravelSeconds).SetEase(animEase);
-        item.TweenMoveX(a / -10f, TravelSeconds);
+        // The roll names a spot; the find rests at the nearest open one, clear of the miners and the other finds.
+        var wanted = new Vector2(a / -10f, b / 10f) * Scene.CanvasUnitsPerWorldUnit;
+        var taken = new List<FindSpots.Box>(_lying.Count);
+        foreach (var (_, rest) in _lying.Values) taken.Add(rest);
+        var spot = FindSpots.Choose(wanted, ItemSizes[index], FindSpots.Ground, MinerBoxes?.Invoke() ?? [], taken);
+        _lying[item] = (index, FindSpots.Box.Around(spot, ItemSizes[index]));
+        item.TweenMoveY(spot.Y / Scene.CanvasUnitsPerWorldUnit, TravelSeconds).SetEase(animEase);
+        item.TweenMoveX(spot.X / Scene.CanvasUnitsPerWorldUnit, TravelSeconds);
 
         if (item.GetComponent<Image>() is { } image) image.sprite = index < SpritesDrop.Length ? SpritesDrop[index] : null;
         item.Size = ItemSizes[index];
@@ -72,14 +93,30 @@ public sealed class DropSpawner : Component
         button.onClick.AddListener(() => ItemButt(index, item));
     }
 
-    /// <summary>A tap on an item: credits the find and sends the item off the top of the screen.</summary>
+    /// <summary>A tap on an item: credits the find and sends it, with a "+1", to its counter.</summary>
     public void ItemButt(int Index, GameObject item)
     {
         if (item is null || item.IsDestroying) return;
         // Only the first tap counts: the item stays tappable while it flies away.
         item.GetComponent<Button>()?.onClick.RemoveAllListeners();
+        _lying.Remove(item);
         if (Index >= 0 && Index < ItemSizes.Count) Progression.StatsUI.In(Scene)?.CountFind();
-        switch (Index)
+        Credit(Index);
+        item.KillTweens();
+        var counter = Index is >= 0 and < 8 ? CounterOf?.Invoke(Index) : null;
+        if (counter is not null && counter.Exists && counter.ActiveInHierarchy)
+        {
+            item.TweenMove(counter.Position with { Z = item.Position.Z }, ToCounterSeconds).SetEase(Ease.InCubic);
+            item.TweenScale(0.45f, ToCounterSeconds);
+        }
+        else item.TweenMoveY(FlyAwayY, TravelSeconds);
+        PlusOne(item);
+        StartCoroutine(DestroyAfter2sec(item));
+    }
+
+    void Credit(int index)
+    {
+        switch (index)
         {
             case Fossil: _moneyScore.fossilsScore += 1; break;
             case CopperBar: _moneyScore.CooperCount += 1; _moneyScore.IsGettingBar = true; break;
@@ -89,10 +126,37 @@ public sealed class DropSpawner : Component
             case WoodenChest: _chestUI.WoodChestCount += 1; break;
             case IronChest: _chestUI.IronChestCount += 1; break;
             case GoldChest: _chestUI.GoldChestCount += 1; break;
-            default: Scene.Log.Error($"a tapped item has the unknown index {Index}; nothing is credited"); break;
+            default: Scene.Log.Error($"a tapped item has the unknown index {index}; nothing is credited"); break;
         }
-        item.TweenMoveY(FlyAwayY, TravelSeconds);
-        StartCoroutine(DestroyAfter2sec(item));
+    }
+
+    // A "+1" rides above the picture on its way and fades as it arrives.
+    void PlusOne(GameObject item)
+    {
+        var go = Scene.CreateObject("PlusOne", item);
+        go.LocalPosition = new Vector3(0f, item.Size.Y / 2f + 34f, 0f);
+        go.Size = new Vector2(140f, 70f);
+        var label = go.AddComponent<Label>();
+        label.text = "+1";
+        label.fontSize = 56f;
+        label.color = PlusColor;
+        label.SortingOrder = (item.GetComponent<Image>()?.SortingOrder ?? 0) + 1;
+        go.TweenValue(1f, 0f, ToCounterSeconds + 0.4f, alpha => label.color = PlusColor.WithAlpha(alpha));
+    }
+
+    /// <summary>The game quits: every find still on the ground is credited, so the quit save keeps it.</summary>
+    public void CreditLying()
+    {
+        if (_lying.Count == 0) return;
+        int count = 0;
+        foreach (var (item, (index, _)) in _lying.ToArray())
+        {
+            _lying.Remove(item);
+            item.GetComponent<Button>()?.onClick.RemoveAllListeners();
+            Credit(index);
+            count++;
+        }
+        Scene.Log.Info($"{count} finds left on the ground are credited at quit");
     }
 
     /// <summary>The item found longest ago that is still waiting to be collected and <paramref name="canTap"/> allows; null when none.</summary>

@@ -146,8 +146,13 @@ public sealed class SpawnManager : Component
         StartCoroutine(SaveEnum());
     }
 
+    /// <summary>Runs as the game quits, before the quit save (what must be in it: finds still on the ground).</summary>
+    public event Action? BeforeQuitSave;
+
     protected override void OnApplicationQuit()
     {
+        try { BeforeQuitSave?.Invoke(); }
+        catch (Exception ex) { Scene.Log.Error($"getting ready for the quit save failed, the game is saved as it stands: {ex.Message}"); }
         SaveMethod(true, durable: true);
         // The quit save is complete only once its files are on disk.
         CloseBoardWriter();

@@ -58,14 +58,11 @@ public sealed class QuestClaims
 
         int next = level + 1;
         _list.ShowStars(next, row);
-        if (next < QuestTable.MaxLevel)
-        {
-            _list.ShowRewardLabels(row, i, next + 1);
-            // Still the progress towards the old target: the next refresh shows the new one.
-            _list.ShowProgress(row, i);
-        }
+        if (next < QuestTable.MaxLevel) _list.ShowRewardLabels(row, i, next + 1);
         QuestList.HideClaim(row);
         _progress.Advance(i);
+        // The new text, target and progress together: a row never shows the new goal beside the old figures.
         _list.SetQuestText(row, i, afterClaim: true);
+        _list.ShowProgress(row, i);
     }
 }

@@ -94,12 +94,14 @@ public sealed class QuestList
     }
 
     /// <summary>
-    /// Refreshes the bars and offers one claim: the first quest in list order that has reached its
-    /// target gets its claim button, and the rows after it wait for the next run.
+    /// Refreshes every row's bar, progress and target, and offers one claim: the first quest in list
+    /// order that has reached its target and shows no claim yet gets its claim button; the others wait
+    /// for the next run.
     /// </summary>
     public void Refresh()
     {
         int count = Math.Min(_progress.Count, _q.ListOfCells.Count);
+        bool offered = false;
         for (int i = 0; i < count; i++)
         {
             var row = RowAt(i);
@@ -108,13 +110,14 @@ public sealed class QuestList
             _progress.CheckTarget(i);
             ShowProgress(row, i);
             var claim = row.Butt;
-            if (claim is not null && _progress.Reached(i) && !claim.gameObject.ActiveSelf && _progress.Level(i) < QuestTable.MaxLevel)
+            if (!offered && claim is not null && _progress.Reached(i) && !claim.gameObject.ActiveSelf && _progress.Level(i) < QuestTable.MaxLevel)
             {
                 claim.gameObject.SetActive(true);
                 claim.onClick.RemoveAllListeners();
                 int quest = i;
                 claim.onClick.AddListener(() => _q.GetRewardMethod(quest));
-                return;
+                offered = true;
+                continue;
             }
             if (_progress.IsComplete(i))
             {
@@ -124,7 +127,19 @@ public sealed class QuestList
                 Show(row.Potion?.gameObject, false);
                 Show(row.Bar?.gameObject.Parent, false);
             }
-            else ShowProgress(row, i);
+        }
+    }
+
+    /// <summary>Every row's bar, progress and target as they stand, without offering a claim (the panel opening).</summary>
+    public void ShowAllProgress()
+    {
+        int count = Math.Min(_progress.Count, _q.ListOfCells.Count);
+        for (int i = 0; i < count; i++)
+        {
+            if (RowAt(i) is not { } row) continue;
+            _progress.CheckStored(i);
+            _progress.CheckTarget(i);
+            ShowProgress(row, i);
         }
     }
 

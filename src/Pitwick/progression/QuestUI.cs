@@ -118,7 +118,10 @@ public sealed class QuestUI : Component
 
     public void OpenPanelQ()
     {
-        if (QuestPanel is { } panel) timeEvents.OpenPanel(panel);
+        if (QuestPanel is not { } panel) return;
+        timeEvents.OpenPanel(panel);
+        // What was counted while the panel was shut shows as it slides in, not a second later.
+        if (!IsChangingLan) _list.ShowAllProgress();
     }
 
     public void ClosePanelQ()

@@ -109,7 +109,8 @@ internal static class BoardBuilder
         spawn._prefabMoneyNumber = new Template("MoneyNumber", s =>
         {
             var go = s.CreateObject("MoneyNumber");
-            go.Size = new Vector2(3.2f, 0.8f);
+            // No wider than a cell: a long figure shrinks rather than run into the next piece's.
+            go.Size = new Vector2(2.6f, 0.8f);
             var label = go.AddComponent<Label>();
             label.fontSize = 0.62f;
             label.minFontSize = 0.3f;
@@ -136,32 +137,5 @@ internal static class BoardBuilder
         var p = number.LocalPosition;
         number.LocalPosition = new Vector3(p.X, 0.16f + 0.9f * t, p.Z);
         if (number.GetComponent<Label>() is { } label) label.color = label.color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
-    }
-
-    /// <summary>The barter panel: bars of one kind for the next, three for one and back.</summary>
-    internal static void BuildBarter(Scene scene, GameObject ui, GameArt art, MoneyScore money)
-    {
-        var panel = Picture(scene, "Barter", ui, new Vector2(0, TimeEventsClosedY), new Vector2(900f, 980f), art.PanelFrame, Order.Panel, false).gameObject;
-        panel.GetComponent<Image>()!.raycastTarget = true;
-        Localize(Text(scene, "Title", panel, new Vector2(0, 400f), new Vector2(700f, 90f), "Barter", 64f, Gold, order: Order.Panel + 2), "barter.title");
-        var rows = new (Action Up, Action Down)[]
-        {
-            (money.Barter1for2, money.Barter2for1), (money.Barter2for3, money.Barter3for2), (money.Barter3for4, money.Barter4for3),
-        };
-        for (int i = 0; i < 3; i++)
-        {
-            float y = 220f - i * 230f;
-            Picture(scene, $"From{i}", panel, new Vector2(-300f, y), new Vector2(120f, 80f), art.Bars[i], Order.Panel + 1);
-            Picture(scene, $"To{i}", panel, new Vector2(300f, y), new Vector2(120f, 80f), art.Bars[i + 1], Order.Panel + 1);
-            MakeButton(scene, panel, $"Up{i}", new Vector2(0, y + 52f), new Vector2(330f, 86f), "3 → 1", art.ButtonGreen, rows[i].Up);
-            MakeButton(scene, panel, $"Down{i}", new Vector2(0, y - 52f), new Vector2(330f, 86f), "1 → 3", art.ButtonBlue, rows[i].Down);
-        }
-        Localize(MakeButton(scene, panel, "Close", new Vector2(0, -400f), new Vector2(360f, 100f), "Close", art.ButtonRed, money.CloseBarter).gameObject.GetComponentInChildren<Label>()!, "common.close");
-        panel.SetActive(false);
-        money.panelBarter = panel;
-
-        // The barter opens from the bars strip's end and from the HUD.
-        var open = MakeButton(scene, ui, "BarterButton", new Vector2(440f, CanvasHeight / 2f - 200f), new Vector2(150f, 80f), "3:1", art.ButtonGold, money.OpenBarter, Order.Hud + 3);
-        open.gameObject.Find("Caption")!.GetComponent<Label>()!.color = new Color(90, 50, 10);
     }
 }

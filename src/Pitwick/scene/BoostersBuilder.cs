@@ -16,7 +16,8 @@ internal static class BoostersBuilder
 {
     /// <summary>Canvas y of the offered special booster and of the ×2, ×3 and ×5 buttons: a ladder going down.</summary>
     public const float SpecialBoosterY = -30f, X2BoosterY = -210f, X3BoosterY = -370f, X5BoosterY = -530f;
-    const float BoosterSize = 104f;
+    // Sized to sit in the margin right of the board, glow included, clear of its last column.
+    const float BoosterSize = 90f;
 
     /// <summary>Builds the six booster buttons (parked), the offer questions and the ×10 effect; needs the booster anchor.</summary>
     internal static void BuildBoosters(Scene scene, GameObject ui, GameArt art, TimeEvents events, ManagerRewardAd adverts)
@@ -61,7 +62,7 @@ internal static class BoostersBuilder
 
         // Running: a warm halo behind the picture and a tick on its corner.
         var mark = scene.CreateObject("Running", go);
-        mark.Size = new Vector2(BoosterSize * 2.1f, BoosterSize * 2.1f);
+        mark.Size = new Vector2(BoosterSize * 1.25f, BoosterSize * 1.25f);
         var glow = mark.AddComponent<Image>();
         glow.sprite = art.Circle;
         glow.color = new Color(255, 214, 90);
@@ -93,7 +94,7 @@ internal static class BoostersBuilder
         shade.raycastTarget = true;
         shade.SortingOrder = o;
 
-        var body = Picture(scene, "quest", dialog, new Vector2(0f, 80f), new Vector2(860f, 700f), art.PanelFrame, o + 1, false).gameObject;
+        var body = Picture(scene, "quest", dialog, new Vector2(0f, 80f), new Vector2(860f, 780f), art.PanelFrame, o + 1, false).gameObject;
         Localize(Text(scene, "Title", body, new Vector2(0f, 265f), new Vector2(740f, 80f), title, 56f, Gold, order: o + 2), titleKey);
         var halo = Picture(scene, "Glow", body, new Vector2(0f, 120f), new Vector2(250f, 250f), art.Circle, o + 2);
         halo.color = new Color(255, 222, 120, 140);
@@ -105,7 +106,7 @@ internal static class BoostersBuilder
         var no = MakeButton(scene, body, "NoThanks", new Vector2(0f, -298f), new Vector2(320f, 70f), "No, thanks", art.ButtonGrey, refuse, o + 3);
         Localize(no.gameObject.GetComponentInChildren<Label>()!, "boosters.no_thanks");
 
-        MakeButton(scene, dialog, "close", new Vector2(390f, 400f), new Vector2(90f, 90f), "", art.Close, refuse, o + 4);
+        MakeButton(scene, dialog, "close", new Vector2(380f, 430f), new Vector2(90f, 90f), "", art.Close, refuse, o + 4);
         dialog.SetActive(false);
         return dialog;
     }

@@ -53,6 +53,7 @@ internal static class ChestsBuilder
         chests.ChestSprites = art.ChestPanelSprites.ToArray();
 
         var panel = BuildChestPanel(scene, ui, art, chests, events);
+        Refusals.GuardChestPlacing(world, panel);
         if (chests.gameObject.ChildCount > 0)
             scene.Log.Error($"the chest component's object already has children; its panel routine will look at '{chests.gameObject.GetChild(0).Name}'");
         // Built in canvas units, then hung under the component with its world placement kept.
@@ -197,9 +198,11 @@ internal static class ChestsBuilder
             for (int e = 0; e < ranges.Length; e++)
             {
                 if (ranges[e].Max < ranges[e].Min) continue;
-                var at = new Vector2(-40f + e % 3 * 210f, 20f - e / 3 * 110f);
+                // Clear of the card's frame on the right and of the next icon, however long the widest range.
+                var at = new Vector2(-120f + e % 3 * 225f, 20f - e / 3 * 110f);
                 Picture(scene, $"Icon{e}", row, at - new Vector2(55f, 0f), new Vector2(68f, 68f), icons[e], Order.Panel + 3);
-                Text(scene, $"Range{e}", row, at + new Vector2(45f, 0f), new Vector2(140f, 56f), $"{ranges[e].Min}–{ranges[e].Max}", 38f, Ink, TextAlign.Left, Order.Panel + 3);
+                var range = Text(scene, $"Range{e}", row, at + new Vector2(50f, 0f), new Vector2(140f, 56f), $"{ranges[e].Min}–{ranges[e].Max}", 34f, Ink, TextAlign.Left, Order.Panel + 3);
+                range.minFontSize = 26f;
             }
         }
         Localize(Text(scene, "Help", page, new Vector2(0f, top - 1090f), new Vector2(900f, 150f),

@@ -56,36 +56,37 @@ internal static class FindsBuilder
         heap.preserveAspect = true;
         heap.SortingOrder = Order.Miners - 5;
 
+        // The swing frames with the pickaxe in hand; the smithy changes it.
+        var hands = minersObject.AddComponent<MinerHands>();
+        hands.Use(art);
+        smithy.PickaxeInHands += hands.Hold;
+
         // The normal figure: two miners facing each other over the heap, swinging as one.
         var ded = scene.CreateObject("ded", minersObject);
-        var normalLeft = Miner(scene, ded, "MinerLeft", leftAt, FrameAt(art.MinerNormal, 0f));
-        var normalFrames = art.MinerNormal;
-        var normalMirrored = normalFrames.Select(Mirrored).ToArray();
-        var normalRight = Miner(scene, ded, "MinerRight", rightAt, FrameAt(normalMirrored, 0f));
+        var normalLeft = Miner(scene, ded, "MinerLeft", leftAt, FrameAt(hands.Normal, 0f));
+        var normalRight = Miner(scene, ded, "MinerRight", rightAt, FrameAt(hands.NormalMirrored, 0f));
         var anim = ded.AddComponent<Animator>();
         anim.AddClip(new AnimationClip("Dig", MinerCycleSeconds, loop: true)
         {
             Pose = (_, t) =>
             {
-                normalLeft.sprite = FrameAt(normalFrames, t);
-                normalRight.sprite = FrameAt(normalMirrored, t);
+                normalLeft.sprite = FrameAt(hands.Normal, t);
+                normalRight.sprite = FrameAt(hands.NormalMirrored, t);
             },
         }.AddEvent(StrikePhase * MinerCycleSeconds, miners.CooldownFalseOnAnim));
 
         // The fast figure: the same pair in racing colours, taking turns at the heap.
         var dedX10 = scene.CreateObject("dedX10", minersObject);
-        var fastFrames = art.MinerFast;
-        var fastMirrored = fastFrames.Select(Mirrored).ToArray();
-        var fastLeft = Miner(scene, dedX10, "MinerLeft", leftAt, FrameAt(fastFrames, 0f));
-        var fastRight = Miner(scene, dedX10, "MinerRight", rightAt, FrameAt(fastMirrored, 0f));
+        var fastLeft = Miner(scene, dedX10, "MinerLeft", leftAt, null);
+        var fastRight = Miner(scene, dedX10, "MinerRight", rightAt, null);
         var animX10 = dedX10.AddComponent<Animator>();
         animX10.AddClip(new AnimationClip("DigFast", FastMinerCycleSeconds, loop: true)
         {
             // Each miner's own swing is shifted so that its strike falls on its stroke event.
             Pose = (_, t) =>
             {
-                fastLeft.sprite = FrameAt(fastFrames, t + StrikePhase - FastStrike1);
-                fastRight.sprite = FrameAt(fastMirrored, t + StrikePhase - FastStrike2);
+                fastLeft.sprite = FrameAt(hands.Fast, t + StrikePhase - FastStrike1);
+                fastRight.sprite = FrameAt(hands.FastMirrored, t + StrikePhase - FastStrike2);
             },
         }.AddEvent(FastStrike1 * FastMinerCycleSeconds, miners.CooldownFalseOnAnimx10_1)
          .AddEvent(FastStrike2 * FastMinerCycleSeconds, miners.CooldownFalseOnAnimx10_2));
@@ -143,6 +144,7 @@ internal static class FindsBuilder
         drops._moneyScore = money;
         drops._chestUI = chests;
         drops._audio = audio;
+        FindsWiring.Wire(world, hands, normalLeft, normalRight);
     }
 
     static SpriteRenderer Miner(Scene scene, GameObject figure, string name, Vector2 at, Sprite? first)
@@ -154,18 +156,6 @@ internal static class FindsBuilder
         sr.size = new Vector2(MinerSize, MinerSize);
         sr.SortingOrder = Order.Miners;
         return sr;
-    }
-
-    /// <summary>The picture turned to face the other way (the miners are drawn facing right).</summary>
-    static Sprite Mirrored(Sprite sprite)
-    {
-        var src = sprite.Image;
-        int w = src.Width;
-        var image = new PixelImage(w, src.Height);
-        for (int y = 0; y < src.Height; y++)
-            for (int x = 0; x < w; x++)
-                Array.Copy(src.Rgba, (y * w + x) * 4, image.Rgba, (y * w + w - 1 - x) * 4, 4);
-        return new Sprite(sprite.Name + "_mirrored", image, sprite.WorldSize) { Border = sprite.Border };
     }
 
     /// <summary>The frame of a swing at a phase (any real number; whole turns are dropped).</summary>

@@ -67,13 +67,15 @@ public static class GameScene
         var (upgrades, chests, quests, gallery) = (world.Upgrades, world.Chests, world.Quests, world.Gallery);
         var (prestige, smithy, adverts) = (world.Prestige, world.Smithy, world.Adverts);
 
+        world.Hints = Refusals.BuildHint(scene, ui);
         HudBuilder.BuildCounters(scene, ui, art, money);
         var tutorial = BoardBuilder.BuildTutorial(scene, ui);
         BoardBuilder.BuildPieceTemplates(scene, spawn, art);
-        BoardBuilder.BuildBarter(scene, ui, art, money);
+        BarterBuilder.Build(scene, ui, art, world);
         FindsBuilder.BuildFinds(scene, ui, art, world);
         ServicesBuilder.WireServices(scene, ui, world, art.PanelFrame, art.ButtonBlue);
         var menu = HudBuilder.BuildFrame(scene, ui, art, world);
+        HudHoverTexts.Wire(world);
         var offline = OfflineBuilder.BuildOffline(scene, ui, art, spawn);
 
         var upgradesPanel = UpgradesBuilder.BuildUpgrades(scene, ui, art, world, options);

@@ -37,4 +37,6 @@ public sealed class GameWorld
     public required GameObject Ui { get; init; }
     /// <summary>The board cells, in cell-number order 1, 2, ...</summary>
     public required IReadOnlyList<GameObject> Cells { get; init; }
+    /// <summary>The line that says why a button cannot act.</summary>
+    public Pitwick.Platform.UI.Hint Hints { get; set; } = null!;
 }

@@ -15,6 +15,8 @@ namespace Pitwick.SceneSetup;
 internal static class HudBuilder
 {
     const float MenuX = 452f;
+    /// <summary>The booster buttons' x: the middle of the margin right of the board.</summary>
+    const float BoosterX = 475f;
     const float MenuSize = 118f;
 
     /// <summary>The money, fossil and bar counters along the top, and the dig-down burst they set off.</summary>
@@ -86,7 +88,7 @@ internal static class HudBuilder
         level.targetForLVLup = target;
 
         // Booster buttons slide in at this x (only its x counts).
-        events.targetBoosters = Anchor(scene, ui, "BoosterTarget", new Vector2(MenuX, 250f));
+        events.targetBoosters = Anchor(scene, ui, "BoosterTarget", new Vector2(BoosterX, 250f));
 
         // The menu columns.
         var upgrades = MenuButton(scene, ui, art, "UpgradesButton", -MenuX, 700f, art.IconUpgrades, "hud.upgrades", "Upgrades");

@@ -95,6 +95,8 @@ internal static class SmithyBuilder
             smithy.ButtPickaxe[i] = button;
             smithy.SpritesPickaxes1[i] = art.Pickaxes[PickaxeArt(i)];
             smithy.SpritesPickaxes2[i] = art.Pickaxes[PickaxeArt(i)];
+            int pickaxe = i;
+            Refusals.Guard(world, button.GetComponent<Button>()!, () => smithy.CanSetPickaxe(pickaxe), "hint.no_bars", "Not enough bars");
         }
 
         BuildSmith(scene, screen, art, smithy, audio, new Vector2(-PickaxeCardX, PickaxeCardTop - 3 * PickaxeCardPitch - 30f));

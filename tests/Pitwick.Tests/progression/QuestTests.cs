@@ -225,8 +225,9 @@ public class QuestTests
 
         Assert.Equal((1, 2f, 10f), (g.Q.LvlCellList[0], g.Q.CurrExpList[0], g.Q.MaxExpList[0]));
         Assert.Equal("Merge 10 minerals I", row.TextQuest.text);
-        // The bar is redrawn before the surplus is taken: it shows the claimed count until the next refresh.
-        Assert.Equal("7/5", row.textBar.text);
+        // The new goal, its target and the surplus show together at once.
+        Assert.Equal("2/10", row.textBar.text);
+        Assert.Equal(0.2f, row.Bar.fillAmount, 5);
         Assert.Equal(("+8", "+40", "+10"), (QuestGame.Amount(row.XP), QuestGame.Amount(row.Shell), QuestGame.Amount(row.Copp)));
         Assert.Equal(0, row.Butt.onClick.Count);
         g.F.Host.RunSeconds(1f);
@@ -252,6 +253,29 @@ public class QuestTests
         g.Claimable(quest).Butt.Click();
         Assert.Equal(target, g.Q.MaxExpList[quest]);
         Assert.Equal(text, g.Row(quest).TextQuest.text);
+    }
+
+    [Fact]
+    public void Rows_after_the_claim_offered_show_their_progress_and_target_at_the_same_refresh()
+    {
+        using var g = new QuestGame();
+        for (int i = 0; i < 7; i++) g.Q.ExpMergePlus();
+        g.Q.ExpPickaxe();
+        g.Q.ExpPickaxe();
+        g.Show();
+        g.F.Host.RunSeconds(1f);
+
+        Assert.Equal(new[] { 0 }, g.ClaimsShown());
+        string Shown(int quest) => QuestUI.Num(g.Q.CurrExpList[quest]) + "/" + QuestUI.Num(g.Q.MaxExpList[quest]);
+        Assert.All(Enumerable.Range(0, 10), q => Assert.Equal(Shown(q), g.Row(q).textBar.text));
+        Assert.Equal("2/1", g.Row(8).textBar.text);
+        Assert.Equal("7/" + QuestUI.Num(g.Q.MaxExpList[9]), g.Row(9).textBar.text);
+
+        // Counted while the panel is shut: the rows show it as the panel opens, before any refresh.
+        g.Panel.SetActive(false);
+        for (int i = 0; i < 3; i++) g.Q.ExpMergePlus();
+        g.Q.OpenPanelQ();
+        Assert.Equal("10/" + QuestUI.Num(g.Q.MaxExpList[9]), g.Row(9).textBar.text);
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public sealed class GameArt
     public IReadOnlyList<Sprite> MinerNormal { get; private set; } = [];
     /// <summary>One dig swing of the fast miner of the ×10 booster (red outfit, golden pickaxe, speed arcs).</summary>
     public IReadOnlyList<Sprite> MinerFast { get; private set; } = [];
+    /// <summary>The pickaxe <see cref="MinerFast"/> is drawn with (the gold one).</summary>
+    public const int FastMinerPickaxe = 4;
     /// <summary>One hammer stroke of the smith at his anvil; the hammer lands in <see cref="MinerArt.SmithStrikeFrame"/>.</summary>
     public IReadOnlyList<Sprite> Smith { get; private set; } = [];
     /// <summary>Pickaxes 0..6 as icons: wood, stone, copper, iron, silver, gold, crystal.</summary>
@@ -120,8 +122,8 @@ public sealed class GameArt
     public IEnumerable<string> Names => _byName.Keys;
 
     /// <summary>
-    /// The dig swing of a miner holding pickaxe <paramref name="pickaxe"/> (0..6), drawn on first
-    /// request and kept; the miners show the equipped pickaxe.
+    /// The dig swing of a miner holding the game's pickaxe <paramref name="pickaxe"/> (0..6), drawn
+    /// on first request and kept; the miners show the equipped pickaxe.
     /// </summary>
     public IReadOnlyList<Sprite> Miner(bool fast, int pickaxe)
     {
@@ -130,7 +132,7 @@ public sealed class GameArt
         {
             if (_miners.TryGetValue((fast, pickaxe), out var frames)) return frames;
             string prefix = $"miner_{(fast ? "fast" : "normal")}_p{pickaxe}_";
-            var canvases = MinerArt.Frames(fast, pickaxe, MinerSize);
+            var canvases = MinerArt.Frames(fast, ItemArt.TierOf(pickaxe), MinerSize);
             frames = canvases.Select((c, i) => new Sprite(prefix + i, c.ToImage())).ToArray();
             _miners[(fast, pickaxe)] = frames;
             return frames;
@@ -183,7 +185,7 @@ public sealed class GameArt
         var backdrops = plan.Many(BackdropArt.Count, i => BackdropArt.Draw(i, BackdropWidth, BackdropHeight));
         var minerals = plan.Many(MineralArt.Count, i => MineralArt.Draw(i, MineralSize));
         var normal = plan.Many(MinerArt.FrameCount, f => MinerArt.Frame(false, 0, f, MinerSize));
-        var fast = plan.Many(MinerArt.FrameCount, f => MinerArt.Frame(true, 5, f, MinerSize));
+        var fast = plan.Many(MinerArt.FrameCount, f => MinerArt.Frame(true, ItemArt.TierOf(FastMinerPickaxe), f, MinerSize));
         var smith = plan.Many(MinerArt.SmithFrameCount, f => MinerArt.SmithFrame(f, MinerSize));
         var smithy = plan.One(() => BackdropArt.Smithy(VignetteWidth, VignetteHeight));
         var picks = plan.Many(ItemArt.PickaxeCount, i => ItemArt.PickaxeIcon(i, IconSize));
@@ -271,7 +273,7 @@ public sealed class GameArt
         art.MinerNormal = normal.Select((c, i) => art.Add($"miner_normal_{i}", c)).ToArray();
         art.MinerFast = fast.Select((c, i) => art.Add($"miner_fast_{i}", c)).ToArray();
         art._miners[(false, 0)] = art.MinerNormal;
-        art._miners[(true, 5)] = art.MinerFast;
+        art._miners[(true, FastMinerPickaxe)] = art.MinerFast;
         art.Smith = smith.Select((c, i) => art.Add($"smith_{i}", c)).ToArray();
         art.SmithyBackdrop = art.Add("smithy_backdrop", smithy.Value);
         art.Pickaxes = Enumerable.Range(0, ItemArt.PickaxeCount).Select(i => art.Add($"pickaxe_{i}", picks[i])).ToArray();

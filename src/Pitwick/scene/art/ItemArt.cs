@@ -9,6 +9,19 @@ public static class ItemArt
     static ColorF H(uint rgb) => ColorF.Hex(rgb);
 
     public const int PickaxeCount = 7;
+    /// <summary>The legendary pickaxe's head: crystal in the colours of fire (beyond the seven icon tiers).</summary>
+    public const int LegendaryTier = 7;
+
+    /// <summary>
+    /// The look of the game's pickaxe <paramref name="pickaxe"/> (0..6) in the miners' hands: wood,
+    /// then the metals it is bought with, crystal, and the legendary fire crystal. Stone is not used.
+    /// </summary>
+    public static int TierOf(int pickaxe) => pickaxe switch
+    {
+        <= 0 => 0,
+        >= 6 => LegendaryTier,
+        _ => pickaxe + 1,
+    };
 
     /// <summary>Design point of the hand on an upright pickaxe (handle down, head up).</summary>
     public static readonly Vector2 PickaxeGrip = new(50, 84);
@@ -24,6 +37,7 @@ public static class ItemArt
         new(H(0x5a6470), H(0xc4ccd8), H(0xffffff), H(0x4a2e1a)),
         new(H(0x7a4a00), H(0xe8b020), H(0xfff4a0), H(0x3a2010)),
         new(H(0x0a5a7a), H(0x40d0f0), H(0xeaffff), H(0x2a1a30), Crystal: true),
+        new(H(0x8a1000), H(0xff6a10), H(0xfff0a0), H(0x1a0c08), Crystal: true),
     ];
 
     /// <summary>Pickaxe <paramref name="tier"/> standing upright: handle down, head on top.</summary>

@@ -1,0 +1,94 @@
+using Pitwick.Art;
+using Pitwick.Platform.Graphics;
+using Pitwick.Platform.SceneGraph;
+
+namespace Pitwick.Finds;
+
+/// <summary>
+/// The swing frames of the miners, drawn with the pickaxe they hold. The smithy tells it the
+/// equipped pickaxe; the dig animations read the frames from here at every pose, so a new pickaxe
+/// shows at the next frame. The right-hand miners use the frames turned to face left.
+/// </summary>
+public sealed class MinerHands : Component
+{
+    GameArt? _art;
+    readonly Dictionary<(bool Fast, int Pickaxe), (Sprite[] Right, Sprite[] Left)> _frames = new();
+
+    /// <summary>The pickaxe in the miners' hands.</summary>
+    public int Pickaxe { get; private set; } = -1;
+    public IReadOnlyList<Sprite> Normal { get; private set; } = [];
+    public IReadOnlyList<Sprite> NormalMirrored { get; private set; } = [];
+    // The fast pair shows only while its booster runs: its frames are drawn when first asked for.
+    public IReadOnlyList<Sprite> Fast => _art is null ? [] : FramesFor(true, Pickaxe).Right;
+    public IReadOnlyList<Sprite> FastMirrored => _art is null ? [] : FramesFor(true, Pickaxe).Left;
+
+    /// <summary>Starts with pickaxe 0 in hand.</summary>
+    public void Use(GameArt art)
+    {
+        _art = art;
+        Hold(0);
+    }
+
+    /// <summary>Puts pickaxe <paramref name="pickaxe"/> (0..6) into every miner's hands; another number is refused with a log line.</summary>
+    public void Hold(int pickaxe)
+    {
+        if (pickaxe == Pickaxe || _art is null) return;
+        if (pickaxe < 0 || pickaxe >= ItemArt.PickaxeCount)
+        {
+            Scene.Log.Error($"the miners cannot hold pickaxe {pickaxe}: they keep pickaxe {Pickaxe}");
+            return;
+        }
+        (var normal, var mirrored) = FramesFor(false, pickaxe);
+        (Normal, NormalMirrored) = (normal, mirrored);
+        Pickaxe = pickaxe;
+    }
+
+    readonly Dictionary<int, (float Left, float Top, float Right, float Bottom)> _reach = new();
+
+    /// <summary>
+    /// The part of a miner's picture the figure covers in any frame of its swing, pickaxe included,
+    /// as fractions of the picture from its top-left corner (for the right-facing miner).
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom) Reach()
+    {
+        if (_reach.TryGetValue(Pickaxe, out var known)) return known;
+        float left = 1f, top = 1f, right = 0f, bottom = 0f;
+        foreach (var frame in Normal)
+        {
+            var img = frame.Image;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    if (img.Rgba[(y * img.Width + x) * 4 + 3] < 40) continue;
+                    left = MathF.Min(left, x / (float)img.Width);
+                    right = MathF.Max(right, (x + 1) / (float)img.Width);
+                    top = MathF.Min(top, y / (float)img.Height);
+                    bottom = MathF.Max(bottom, (y + 1) / (float)img.Height);
+                }
+        }
+        var reach = right > left ? (left, top, right, bottom) : (0f, 0f, 1f, 1f);
+        _reach[Pickaxe] = reach;
+        return reach;
+    }
+
+    (Sprite[] Right, Sprite[] Left) FramesFor(bool fast, int pickaxe)
+    {
+        if (_frames.TryGetValue((fast, pickaxe), out var both)) return both;
+        var right = _art!.Miner(fast, pickaxe).ToArray();
+        both = (right, right.Select(Mirrored).ToArray());
+        _frames[(fast, pickaxe)] = both;
+        return both;
+    }
+
+    /// <summary>The picture turned to face the other way (the miners are drawn facing right).</summary>
+    public static Sprite Mirrored(Sprite sprite)
+    {
+        var src = sprite.Image;
+        int w = src.Width;
+        var image = new PixelImage(w, src.Height);
+        for (int y = 0; y < src.Height; y++)
+            for (int x = 0; x < w; x++)
+                Array.Copy(src.Rgba, (y * w + x) * 4, image.Rgba, (y * w + w - 1 - x) * 4, 4);
+        return new Sprite(sprite.Name + "_mirrored", image, sprite.WorldSize) { Border = sprite.Border };
+    }
+}
