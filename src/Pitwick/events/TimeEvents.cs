@@ -175,7 +175,14 @@ public sealed class TimeEvents : Component
         _special = new TimedBoosts(this, buttons);
     }
 
+    protected override void Awake() => Scene.Input.Pressing += _panels.SettleForPress;
+
+    protected override void OnDestroy() => Scene.Input.Pressing -= _panels.SettleForPress;
+
     protected override void Start() => _ticker.Start();
+
+    /// <summary>The owner of the panel slides.</summary>
+    internal PanelMover Panels => _panels;
 
     /// <summary>The per-frame countdown: the first running special booster and the first running income booster.</summary>
     protected override void Update()
@@ -192,6 +199,16 @@ public sealed class TimeEvents : Component
 
     /// <summary>Slides the gallery's item panel in; one at a time.</summary>
     public void OpenCellGallery(GameObject g) => _panels.OpenCellGallery(g);
+
+    /// <summary>Slides in a panel that sits over the others; closing it holds no main panel back.</summary>
+    public void OpenOver(GameObject g)
+    {
+        _panels.MarkOver(g);
+        _panels.OpenOver(g);
+    }
+
+    /// <summary>Some panel or dialog shows, arrives or leaves.</summary>
+    public bool AnyPanelOpen => _panels.AnyOpen;
 
     /// <summary>Slides the reward panel in unless it already shows.</summary>
     public void OpenReward(GameObject g) => _panels.OpenReward(g);
