@@ -70,6 +70,7 @@ public sealed class lvlManager : Component
             ? "Ты получаешь" + " " + reward.ToString(CultureInfo.CurrentCulture) + " Ископаемых!"
             : "You get " + reward.ToString(CultureInfo.CurrentCulture) + " Fossils!";
         _moneyScore.fossilsScore += reward;
+        _moneyScore.ShowMoney();
         LvlUpGO.TweenMoveY(targetForLVLup.Position.Y + 4f, 0f);
         StartCoroutine(EnumLvlUp());
         EXPtoTheNExtLvl = 15f * Currentlvl;

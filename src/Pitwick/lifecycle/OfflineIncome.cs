@@ -113,6 +113,7 @@ public sealed class OfflineIncome
             total = float.MaxValue;
         }
         money.moneyScore = (float)total;
+        money.ShowMoney();
     }
 
     internal void Close()
