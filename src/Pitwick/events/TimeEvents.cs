@@ -177,7 +177,11 @@ public sealed class TimeEvents : Component
 
     protected override void Awake() => Scene.Input.Pressing += _panels.SettleForPress;
 
-    protected override void OnDestroy() => Scene.Input.Pressing -= _panels.SettleForPress;
+    protected override void OnDestroy()
+    {
+        Scene.Input.Pressing -= _panels.SettleForPress;
+        _ticker.Stop();
+    }
 
     protected override void Start() => _ticker.Start();
 
