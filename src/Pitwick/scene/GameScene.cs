@@ -112,6 +112,9 @@ public static class GameScene
         escape.AddDialog(prestige.QuestionCoin);
         escape.AddDialog(prestige.QuestionToken);
         CloudBuilder.BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
+        // What counts as open when a new mineral waits for the screen to clear.
+        foreach (var known in escape.Known) events.Panels.Watch(known);
+        events.Panels.Watch(advertCard.gameObject);
         CoreWiring.Connect(scene, world, art, tutorial);
         return world;
     }
