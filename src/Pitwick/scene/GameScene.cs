@@ -112,11 +112,29 @@ public static class GameScene
         escape.AddDialog(prestige.QuestionCoin);
         escape.AddDialog(prestige.QuestionToken);
         CloudBuilder.BuildCloud(scene, ui.Find("Settings")!, art, world, escape);
+        BuildShade(scene, ui, events, [events.panelSettings, money.panelBarter, upgradesPanel, prestigePanel, galleryPanel, dailyPanel,
+            questPanel, ui.Find("NewItem")]);
         // What counts as open when a new mineral waits for the screen to clear.
         foreach (var known in escape.Known) events.Panels.Watch(known);
         events.Panels.Watch(advertCard.gameObject);
         CoreWiring.Connect(scene, world, art, tutorial);
         return world;
+    }
+
+    /// <summary>The dim behind the panels that do not cover the whole screen themselves.</summary>
+    static void BuildShade(Scene scene, GameObject ui, TimeEvents events, GameObject?[] panels)
+    {
+        var go = scene.CreateObject("PanelShade", ui);
+        go.Size = new Vector2(CanvasWidth, CanvasHeight);
+        var image = go.AddComponent<Platform.UI.Image>();
+        image.color = new Platform.Graphics.Color(0, 0, 0, 150);
+        image.raycastTarget = true;
+        image.SortingOrder = SceneKit.Order.Panel - 1;
+        go.SetActive(false);
+        var shade = scene.CreateObject("PanelShadeKeeper", ui).AddComponent<PanelShade>();
+        shade.Events = events;
+        shade.Shade = image;
+        foreach (var panel in panels) shade.AddPanel(panel);
     }
 
     /// <summary>The UI root, every component on its own object, and the backdrop, board, miners and dig site they stand on.</summary>
