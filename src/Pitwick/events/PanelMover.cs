@@ -141,7 +141,8 @@ public sealed class PanelMover
 
     void Hide(GameObject g)
     {
-        StopSlides(g);
+        // The hide may wake in the frame before the slide's last step: it lands where it was going.
+        StopSlides(g, complete: true);
         if (g.Exists) g.SetActive(false);
         _leaving.Remove(g);
         if (g == _shownGallery) _shownGallery = null;
@@ -153,12 +154,12 @@ public sealed class PanelMover
         }
     }
 
-    void StopSlides(GameObject g)
+    void StopSlides(GameObject g, bool complete = false)
     {
         for (int i = _slides.Count - 1; i >= 0; i--)
         {
             if (_slides[i].Panel != g) continue;
-            _slides[i].Slide.Kill();
+            _slides[i].Slide.Kill(complete);
             _slides.RemoveAt(i);
         }
     }
