@@ -64,6 +64,7 @@ public sealed class PanelMover
         if (_leaving.Count > 0 && _leaving.Keys.Any(IsMain))
         {
             // Never lost: it opens the moment the leaving panel has gone.
+            _hud.Scene.Log.Info($"panel waits for the one closing: {g.Name}");
             _next = g;
             return;
         }
@@ -103,6 +104,7 @@ public sealed class PanelMover
     public void ClosePanel(GameObject g)
     {
         if (_hud.IsLoading) return;
+        _hud.Scene.Log.Info($"panel closed: {g.Name}");
         _hud._spawnManager.SaveMethod(false);
         _hud._audio.PlayAudioPanel(1);
         StopSlides(g);
