@@ -54,7 +54,7 @@ public sealed class TimeEvents : Component
     internal int LocationIndex;
     /// <summary>The loading curtain plays: panels and dialogs stay as they are.</summary>
     public bool IsLoading;
-    /// <summary>A panel is open (or closing); another does not open meanwhile.</summary>
+    /// <summary>A main panel is open (or closing); another asked for meanwhile is refused (or, during a close, waits).</summary>
     internal bool isGetOpenWhenItNotClose;
     /// <summary>The gallery item panel is open (or closing).</summary>
     internal bool isGetOpenWhenItNotCloseGallery;
@@ -198,7 +198,7 @@ public sealed class TimeEvents : Component
 
     // ---------------------------------------------------------------- panels and dialogs
 
-    /// <summary>Slides a panel in; one at a time, and not while the loading curtain plays.</summary>
+    /// <summary>Slides a panel in; one at a time (one asked for during a close opens after it), not while the loading curtain plays.</summary>
     public void OpenPanel(GameObject g) => _panels.OpenPanel(g);
 
     /// <summary>Slides the gallery's item panel in; one at a time.</summary>
