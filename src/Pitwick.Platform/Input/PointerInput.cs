@@ -44,6 +44,12 @@ public sealed class PointerInput
 
     public bool GetKeyDown(Key key) => _keys?.Invoke(key) ?? false;
 
+    /// <summary>
+    /// Raised when a touch begins, before the UI under it is looked up: a layout still moving
+    /// (a panel sliding in) can settle first, so the touch lands on what the player aims at.
+    /// </summary>
+    public event Action? Pressing;
+
     internal void Sample(PointerSample sample, Func<Key, bool>? keys)
     {
         _keys = keys;
@@ -67,6 +73,7 @@ public sealed class PointerInput
             _down = true;
             _fingerId++;
             phase = TouchPhase.Began;
+            RaisePressing();
             var hit = _scene.Renderer.TopmostUiAt(pos);
             _uiOwned = hit is not null;
             var hitButton = hit?.GetComponent<Button>();
@@ -105,5 +112,13 @@ public sealed class PointerInput
             CurrentTouch = new Touch(_fingerId, ph, pos, Scene.CanvasToWorld(pos));
         }
         if (phase is TouchPhase.Ended or TouchPhase.Canceled) _uiOwned = false;
+    }
+
+    void RaisePressing()
+    {
+        var handlers = Pressing;
+        if (handlers is null) return;
+        try { handlers(); }
+        catch (Exception ex) { _scene.ReportError("a press handler", ex); }
     }
 }

@@ -193,8 +193,8 @@ public sealed class MergePrefabController : Component
     /// <summary>Records a level reached for the first time in the gallery and shows the new-item panel.</summary>
     public void CheckForGallery()
     {
+        // The panel plays its own sound when it slides in, which may be later.
         if (!_galleryUI.Reach(_prefabLevel)) return;
-        _audioManager.PlayAudioPanel(0);
         _galleryUI.ShowNewItem(_prefabLevel);
     }
 

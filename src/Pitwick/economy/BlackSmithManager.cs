@@ -127,6 +127,7 @@ public sealed class BlackSmithManager : Component
                 _quest.ExpPickaxe();
                 IsHavePickaxe[i] = true;
                 bars -= PickaxeBarPrice;
+                _moneyScore.ShowMoney();
             }
             else if (i is 5 or 6)
             {

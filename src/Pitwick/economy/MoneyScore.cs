@@ -86,6 +86,9 @@ public sealed class MoneyScore : Component
         }
     }
 
+    /// <summary>Shows the counters now: whoever just changed an amount the player is looking at calls this.</summary>
+    public void ShowMoney() => RefreshLabels();
+
     internal void RefreshLabels()
     {
         var t = _counterTexts;
@@ -178,6 +181,7 @@ public sealed class MoneyScore : Component
     {
         moneyStaticCount = 0f;
         moneyScore = 0f;
+        ShowMoney();
     }
 
     public void Barter1for2() => Barter(ref CooperCount, 3f, ref IronCount, 1f);
@@ -193,6 +197,7 @@ public sealed class MoneyScore : Component
         ExchangeCounted();
         from -= give;
         to += get;
+        ShowMoney();
     }
 
     /// <summary>Every exchange counts towards the exchange quest (which also plays the coins sound).</summary>

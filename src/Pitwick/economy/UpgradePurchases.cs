@@ -33,6 +33,7 @@ internal sealed class UpgradePurchases
         level += 1;
         UpgradePanel.ShowLevel(kind.Row(u).Level, level, max);
         balance -= price;
+        u._moneyScore.ShowMoney();
         kind.Price.Grow(u);
         _panel.ShowPrice(kind.Row(u).Price, kind.Price.Of(u));
         _panel.Refresh();

@@ -245,6 +245,7 @@ public sealed class UpgradeUI : Component
     {
         _moneyScore.moneyScore += 1e19f;
         _moneyScore.fossilsScore += 1e10f;
+        _moneyScore.ShowMoney();
         _prestijeUI._MinerTokenCount += 1f;
         Scene.Log.Info("developer grant: +1e19 money, +1e10 fossils, +1 miner token");
     }

@@ -43,6 +43,8 @@ public sealed class lvlManager : Component
     protected override void Start()
     {
         if (Currentlvl != 0) EXPtoTheNExtLvl = 15f * Currentlvl;
+        // The restored level and experience from the first frame, not a second later.
+        ShowLevel();
         StartCoroutine(LevelLoop());
     }
 
@@ -55,12 +57,18 @@ public sealed class lvlManager : Component
         }
     }
 
-    public void LvlMethod()
+    /// <summary>The level number, the bar and "gathered/needed" as they stand.</summary>
+    public void ShowLevel()
     {
         if (Currentlvl != 0) CurrentlvlText.text = Currentlvl.ToString(CultureInfo.CurrentCulture);
         float fill = EXPtoTheNExtLvl > 0f ? CurrentEXP / EXPtoTheNExtLvl : 0f;
         LvlBarImage.LocalScale = new Vector3(float.IsFinite(fill) ? fill : 0f, 1f, 1f);
         CurrentExp.text = CurrentEXP.ToString("0.", CultureInfo.CurrentCulture) + "/" + EXPtoTheNExtLvl.ToString("0.", CultureInfo.CurrentCulture);
+    }
+
+    public void LvlMethod()
+    {
+        ShowLevel();
         if (CurrentEXP < EXPtoTheNExtLvl) return;
 
         CurrentEXP -= EXPtoTheNExtLvl;
@@ -70,6 +78,7 @@ public sealed class lvlManager : Component
             ? "Ты получаешь" + " " + reward.ToString(CultureInfo.CurrentCulture) + " Ископаемых!"
             : "You get " + reward.ToString(CultureInfo.CurrentCulture) + " Fossils!";
         _moneyScore.fossilsScore += reward;
+        _moneyScore.ShowMoney();
         LvlUpGO.TweenMoveY(targetForLVLup.Position.Y + 4f, 0f);
         StartCoroutine(EnumLvlUp());
         EXPtoTheNExtLvl = 15f * Currentlvl;

@@ -28,6 +28,22 @@ public sealed class HudTicker
         }
         _hud.StartCoroutine(Loop(1f, true));
         ShowLocationOfDepth();
+        // The restored income, in the player's language, from the first frame; and again after a switch.
+        ShowIncome();
+        if (_hud._loc is not null) _hud._loc.OnLanguageChanged += ShowIncome;
+    }
+
+    /// <summary>Leaves the language's change event when the HUD goes.</summary>
+    public void Stop()
+    {
+        if (_hud._loc is not null) _hud._loc.OnLanguageChanged -= ShowIncome;
+    }
+
+    /// <summary>The income per second, "+1.5K/sec" or "+1.5K/сек".</summary>
+    public void ShowIncome()
+    {
+        if (_hud.TickText is null) return;
+        _hud.TickText.text = TickTextFor(_hud._spawnManager._TickProfit, _hud._loc.CurrentLanguage);
     }
 
     /// <summary>Every <paramref name="a"/> seconds, one tick.</summary>
@@ -65,7 +81,7 @@ public sealed class HudTicker
 
     void Tick()
     {
-        _hud.TickText.text = TickTextFor(_hud._spawnManager._TickProfit, _hud._loc.CurrentLanguage);
+        ShowIncome();
         var prestige = _hud._prestijeUI;
         if (_hud.Lock1 is not null && _hud.Lock1.ActiveSelf && (prestige._MinerTokenCount >= 1f || prestige._AllNatureCoinCount >= 500f))
             _hud.Lock1.SetActive(false);

@@ -54,7 +54,7 @@ public sealed class TimeEvents : Component
     internal int LocationIndex;
     /// <summary>The loading curtain plays: panels and dialogs stay as they are.</summary>
     public bool IsLoading;
-    /// <summary>A panel is open (or closing); another does not open meanwhile.</summary>
+    /// <summary>A main panel is open (or closing); another asked for meanwhile is refused (or, during a close, waits).</summary>
     internal bool isGetOpenWhenItNotClose;
     /// <summary>The gallery item panel is open (or closing).</summary>
     internal bool isGetOpenWhenItNotCloseGallery;
@@ -175,7 +175,18 @@ public sealed class TimeEvents : Component
         _special = new TimedBoosts(this, buttons);
     }
 
+    protected override void Awake() => Scene.Input.Pressing += _panels.SettleForPress;
+
+    protected override void OnDestroy()
+    {
+        Scene.Input.Pressing -= _panels.SettleForPress;
+        _ticker.Stop();
+    }
+
     protected override void Start() => _ticker.Start();
+
+    /// <summary>The owner of the panel slides.</summary>
+    internal PanelMover Panels => _panels;
 
     /// <summary>The per-frame countdown: the first running special booster and the first running income booster.</summary>
     protected override void Update()
@@ -187,11 +198,21 @@ public sealed class TimeEvents : Component
 
     // ---------------------------------------------------------------- panels and dialogs
 
-    /// <summary>Slides a panel in; one at a time, and not while the loading curtain plays.</summary>
+    /// <summary>Slides a panel in; one at a time (one asked for during a close opens after it), not while the loading curtain plays.</summary>
     public void OpenPanel(GameObject g) => _panels.OpenPanel(g);
 
     /// <summary>Slides the gallery's item panel in; one at a time.</summary>
     public void OpenCellGallery(GameObject g) => _panels.OpenCellGallery(g);
+
+    /// <summary>Slides in a panel that sits over the others; closing it holds no main panel back.</summary>
+    public void OpenOver(GameObject g)
+    {
+        _panels.MarkOver(g);
+        _panels.OpenOver(g);
+    }
+
+    /// <summary>Some panel or dialog shows, arrives or leaves.</summary>
+    public bool AnyPanelOpen => _panels.AnyOpen;
 
     /// <summary>Slides the reward panel in unless it already shows.</summary>
     public void OpenReward(GameObject g) => _panels.OpenReward(g);

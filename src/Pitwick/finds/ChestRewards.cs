@@ -29,6 +29,7 @@ public sealed class ChestRewards
         money.IronCount += iron;
         money.SilverCount += silver;
         money.GoldenCount += gold;
+        money.ShowMoney();
         _c._lvlManager.CurrentEXP += experience;
 
         Span<int> byRow = [fossils, experience, copper, iron, silver, gold];

@@ -102,6 +102,7 @@ public sealed class DropSpawner : Component
         _lying.Remove(item);
         if (Index >= 0 && Index < ItemSizes.Count) Progression.StatsUI.In(Scene)?.CountFind();
         Credit(Index);
+        _moneyScore.ShowMoney();
         item.KillTweens();
         var counter = Index is >= 0 and < 8 ? CounterOf?.Invoke(Index) : null;
         if (counter is not null && counter.Exists && counter.ActiveInHierarchy)

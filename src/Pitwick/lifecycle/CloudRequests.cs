@@ -270,11 +270,21 @@ public sealed class CloudRequests
         else Status(GoogleServices.LoadFailedRu, GoogleServices.LoadFailedEn);
     }
 
+    // The last status shown, in both languages: a language switch shows it again in the new one.
+    (string Russian, string English)? _status;
+
     void Status(string russian, string english)
     {
-        if (_face.text is not { } text) return;
+        _status = (russian, english);
+        ShowStatus();
+    }
+
+    /// <summary>Shows the last status line in the current language (nothing before the first).</summary>
+    internal void ShowStatus()
+    {
+        if (_face.text is not { } text || _status is not { } status) return;
         var loc = _face._locMan;
-        text.text = loc is not null && loc.CurrentLanguage == LocalizationManager.Russian ? russian : english;
+        text.text = loc is not null && loc.CurrentLanguage == LocalizationManager.Russian ? status.Russian : status.English;
     }
 
     /// <summary>Keeps <paramref name="work"/> until it is done; the frame then hands its result to <paramref name="then"/>.</summary>

@@ -100,6 +100,17 @@ public sealed class GoogleServices : Component
     /// <summary>Sign-in: the cloud folder must exist (the default one is created) and take a test write.</summary>
     protected override void Awake() => _requests.SignIn();
 
+    /// <summary>The status line follows a language switch at once.</summary>
+    protected override void Start()
+    {
+        if (_locMan is not null) _locMan.OnLanguageChanged += _requests.ShowStatus;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_locMan is not null) _locMan.OnLanguageChanged -= _requests.ShowStatus;
+    }
+
     protected override void Update() => _requests.TakeAnswers();
 
     protected override void OnApplicationQuit() => _requests.WaitAtQuit();

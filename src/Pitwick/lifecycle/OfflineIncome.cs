@@ -114,6 +114,7 @@ public sealed class OfflineIncome
         }
         money.moneyScore = (float)total;
         Progression.StatsUI.In(_game.Scene)?.EarnAway(amount);
+        money.ShowMoney();
     }
 
     internal void Close()

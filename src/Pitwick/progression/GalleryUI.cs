@@ -39,10 +39,23 @@ public sealed class GalleryUI : Component
     public bool ShowNewItemPanel;
     /// <summary>Held for the scene; nothing reads it.</summary>
     public GameObject? ItemAppearPanel;
+    /// <summary>The new-item panel's glow behind its one big picture.</summary>
+    public GameObject? NewItemGlow;
+    /// <summary>The new-item panel's titles for one mineral and for several.</summary>
+    public GameObject? NewItemTitle, NewItemsTitle;
+    /// <summary>The small pictures the new-item panel lists several minerals with.</summary>
+    public List<Image> NewDirtsOnPanel = new();
 
     internal SpawnManager _spawnManager = null!;
     internal TimeEvents _timeEvents = null!;
     internal LocalizationManager _locMan = null!;
+
+    readonly NewMineralsPanel _newMinerals;
+
+    public GalleryUI() => _newMinerals = new NewMineralsPanel(this);
+
+    /// <summary>The owner of the new-item panel: what waits and what it lists.</summary>
+    public NewMineralsPanel NewMinerals => _newMinerals;
 
     // Colour of a hidden cell's picture: (255, 255, 225, 0) on the 0..1 scale saturates to transparent white.
     static readonly Color s_hidden = new(255, 255, 255, 0);
@@ -82,6 +95,9 @@ public sealed class GalleryUI : Component
         GridGalleryMethod();
         StartCoroutine(wait1sec());
     }
+
+    /// <summary>New minerals that waited for the panels to close come out now.</summary>
+    protected override void Update() => _newMinerals.Offer();
 
     /// <summary>One cell per level; the levels up to <see cref="MaxSeeLvlDirt"/> revealed, the others hidden.</summary>
     public void GridGalleryMethod()
@@ -195,20 +211,9 @@ public sealed class GalleryUI : Component
         return true;
     }
 
-    /// <summary>Slides in the new-item panel with the picture and name of a level just reached.</summary>
-    public void ShowNewItem(int level)
-    {
-        ShowNewItemPanel = true;
-        if (NewItemAppear is { } panel)
-        {
-            panel.SetActive(true);
-            panel.TweenMove(_timeEvents.targetTransform.Position, 1f);
-        }
-        ShowNewItemPanel = false;
-        var sprites = _spawnManager._ListOfSpriteImages;
-        if (NewDirtOnPanel is not null && level >= 0 && level < sprites.Count) NewDirtOnPanel.sprite = sprites[level];
-        string name = NamesOfDirts(level + 1, "");
-        if (NewItemName is not null) NewItemName.text = name;
-        if (TextItemInfo is not null) TextItemInfo.text = name;
-    }
+    /// <summary>
+    /// Slides in the new-item panel with the picture and name of a level just reached, once no panel
+    /// is in the way; levels reached meanwhile join the same panel.
+    /// </summary>
+    public void ShowNewItem(int level) => _newMinerals.Add(level);
 }

@@ -54,6 +54,7 @@ public sealed class QuestClaims
         money.IronCount += row.iron * k;
         money.GoldenCount += row.gold * k;
         money.PotionCount += row.potion * k;
+        money.ShowMoney();
         _q._chestUI.AddToInventory(row.woodChest * k, row.ironChest * k, row.goldChest * k);
 
         int next = level + 1;

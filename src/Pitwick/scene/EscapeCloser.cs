@@ -19,6 +19,9 @@ public sealed class EscapeCloser : Component
 
     public void AddPanel(GameObject panel, Action? close = null) => _panels.Add((panel, close ?? (() => Events.ClosePanel(panel))));
 
+    /// <summary>Every dialog and panel Esc knows of.</summary>
+    internal IEnumerable<GameObject> Known => _dialogs.Concat(_panels.Select(p => p.Panel));
+
     protected override void Update()
     {
         if (!Scene.Input.GetKeyDown(Key.Escape)) return;

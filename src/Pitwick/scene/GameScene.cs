@@ -134,9 +134,30 @@ public static class GameScene
         DesktopBuilder.Build(scene, ui, art, world);
         KeyboardBuilder.Build(scene, world, escape);
         DisplaySettingsBuilder.Build(scene, world, ui.Find("Settings")!, escape, art);
+        BuildShade(scene, ui, events, [events.panelSettings, money.panelBarter, upgradesPanel, prestigePanel, galleryPanel, dailyPanel,
+            questPanel, ui.Find("NewItem"), ui.Find("Statistics")]);
+        // What counts as open when a new mineral waits for the screen to clear.
+        foreach (var known in escape.Known) events.Panels.Watch(known);
+        events.Panels.Watch(advertCard.gameObject);
         SettingsLayout.Arrange(ui.Find("Settings")!);
         CoreWiring.Connect(scene, world, art, tutorial);
         return world;
+    }
+
+    /// <summary>The dim behind the panels that do not cover the whole screen themselves.</summary>
+    static void BuildShade(Scene scene, GameObject ui, TimeEvents events, GameObject?[] panels)
+    {
+        var go = scene.CreateObject("PanelShade", ui);
+        go.Size = new Vector2(CanvasWidth, CanvasHeight);
+        var image = go.AddComponent<Platform.UI.Image>();
+        image.color = new Platform.Graphics.Color(0, 0, 0, 150);
+        image.raycastTarget = true;
+        image.SortingOrder = SceneKit.Order.Panel - 1;
+        go.SetActive(false);
+        var shade = scene.CreateObject("PanelShadeKeeper", ui).AddComponent<PanelShade>();
+        shade.Events = events;
+        shade.Shade = image;
+        foreach (var panel in panels) shade.AddPanel(panel);
     }
 
     /// <summary>The UI root, every component on its own object, and the backdrop, board, miners and dig site they stand on.</summary>

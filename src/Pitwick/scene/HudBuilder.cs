@@ -136,10 +136,21 @@ internal static class HudBuilder
     {
         var panel = Picture(scene, "NewItem", ui, new Vector2(0f, TimeEventsClosedY), new Vector2(760f, 760f), art.PanelFrame, Order.Panel + 10, false).gameObject;
         panel.GetComponent<Image>()!.raycastTarget = true;
-        Localize(Text(scene, "Title", panel, new Vector2(0f, 290f), new Vector2(640f, 80f), "New mineral!", 56f, Gold, order: Order.Panel + 12), "gallery.new_item");
-        Picture(scene, "Glow", panel, new Vector2(0f, 40f), new Vector2(420f, 420f), art.Circle, Order.Panel + 11).color = new Color(255, 230, 150, 150);
+        gallery.NewItemTitle = Localize(Text(scene, "Title", panel, new Vector2(0f, 290f), new Vector2(640f, 80f), "New mineral!", 56f, Gold, order: Order.Panel + 12), "gallery.new_item").gameObject;
+        gallery.NewItemsTitle = Localize(Text(scene, "TitleMany", panel, new Vector2(0f, 290f), new Vector2(640f, 80f), "New minerals!", 56f, Gold, order: Order.Panel + 12), "gallery.new_items").gameObject;
+        gallery.NewItemsTitle.SetActive(false);
+        var glow = Picture(scene, "Glow", panel, new Vector2(0f, 40f), new Vector2(420f, 420f), art.Circle, Order.Panel + 11);
+        glow.color = new Color(255, 230, 150, 150);
+        gallery.NewItemGlow = glow.gameObject;
         gallery.NewDirtOnPanel = Picture(scene, "Picture", panel, new Vector2(0f, 40f), new Vector2(300f, 300f), null, Order.Panel + 12);
-        gallery.NewItemName = Text(scene, "Name", panel, new Vector2(0f, -170f), new Vector2(640f, 70f), "", 50f, Ink, order: Order.Panel + 12);
+        // Several minerals reached in a row are listed with small pictures.
+        for (int i = 0; i < Progression.NewMineralsPanel.ListSlots; i++)
+        {
+            var slot = Picture(scene, $"Listed{i}", panel, Vector2.Zero, new Vector2(150f, 150f), null, Order.Panel + 12);
+            slot.gameObject.SetActive(false);
+            gallery.NewDirtsOnPanel.Add(slot);
+        }
+        gallery.NewItemName = Text(scene, "Name", panel, new Vector2(0f, -180f), new Vector2(680f, 150f), "", 50f, Ink, order: Order.Panel + 12);
         gallery.TextItemInfo ??= gallery.NewItemName;
         var ok = MakeButton(scene, panel, "Ok", new Vector2(0f, -290f), new Vector2(320f, 96f), "OK", art.ButtonGreen, () => events.ClosePanel(panel), Order.Panel + 13);
         Localize(ok.gameObject.GetComponentInChildren<Label>()!, "common.ok");

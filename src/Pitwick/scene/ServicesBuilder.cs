@@ -102,7 +102,12 @@ internal static class ServicesBuilder
         foreach (var (code, caption, x) in new[] { (LocalizationManager.English, "English", -210f), (LocalizationManager.Russian, "Русский", 210f) })
         {
             var button = ServiceButton(scene, panel, code, new Vector2(x, -250f), new Vector2(360f, 110f), caption, buttonSprite, null);
-            button.gameObject.AddComponent<BtnSwitchLang>().localizationManager = localization;
+            var switcher = button.gameObject.AddComponent<BtnSwitchLang>();
+            switcher.localizationManager = localization;
+            // A gold frame round the language in use.
+            var mark = Rect(scene, "Selected", button.gameObject, Vector2.Zero, new Vector2(384f, 134f), Gold, radius: 24f, order: Order.Panel + 2);
+            mark.SetActive(false);
+            switcher.selectedMark = mark;
         }
 
         var close = ServiceButton(scene, panel, "Close", new Vector2(0, -430f), new Vector2(360f, 100f), "Close", buttonSprite, () => events.ClosePanel(panel));

@@ -10,6 +10,8 @@ public sealed class BtnSwitchLang : Component
     public const float ClickLock = 1f;
 
     public LocalizationManager localizationManager = null!;
+    /// <summary>Shows while this button's language is the current one.</summary>
+    public GameObject? selectedMark;
 
     Button? _button;
 
@@ -22,9 +24,22 @@ public sealed class BtnSwitchLang : Component
             return;
         }
         _button.onClick.AddListener(OnButtonClickM);
+        if (localizationManager is not null) localizationManager.OnLanguageChanged += ShowMark;
+        ShowMark();
     }
 
-    protected override void OnDestroy() => _button?.onClick.RemoveListener(OnButtonClickM);
+    protected override void OnDestroy()
+    {
+        _button?.onClick.RemoveListener(OnButtonClickM);
+        if (localizationManager is not null) localizationManager.OnLanguageChanged -= ShowMark;
+    }
+
+    /// <summary>Marks the button of the language in use.</summary>
+    public void ShowMark()
+    {
+        if (selectedMark is null || localizationManager is null) return;
+        selectedMark.SetActive(localizationManager.CurrentLanguage == gameObject.Name);
+    }
 
     /// <summary>Switches to the language named by this object, unless a click of the last second still locks the buttons.</summary>
     public void OnButtonClickM()

@@ -5,7 +5,7 @@ using static Pitwick.Tests.Services.ServicesFixture;
 
 namespace Pitwick.Tests.Events;
 
-/// <summary>Only one main panel is open at a time, and none opens in the second after one closes.</summary>
+/// <summary>Only one main panel is open at a time; one asked for while another slides out opens once that one has gone.</summary>
 public class OnePanelTests
 {
     static GameObject MenuButton(GameHost host, string name) => AllObjects(host.Scene).Single(g => g.Name == name);
@@ -27,7 +27,7 @@ public class OnePanelTests
     [InlineData("GalleryButton")]
     [InlineData("SettingsButton")]
     [InlineData("BarterButton")]
-    public void A_second_panel_is_refused_while_one_is_open_and_for_a_second_after_it_closes(string other)
+    public void A_second_panel_is_refused_while_one_is_open_and_opens_after_the_first_has_slid_out(string other)
     {
         using var dir = new TempFolder();
         var host = GameHost.Start(dir.Path);
@@ -43,15 +43,13 @@ public class OnePanelTests
         host.RunSeconds(1.1f);
         Assert.Equal("upgrades", OpenPanels(host));
 
+        // Asked for while the upgrades slide out: it waits its turn, never lost, never beside them.
         host.World.Events.ClosePanel(host.World.Events.panelUpg);
         host.RunSeconds(0.5f);
         button.Click();
-        host.RunSeconds(1.1f);
-        Assert.Equal("", OpenPanels(host));
-
-        // A second later the way is free again.
-        host.Tap(button.gameObject);
-        host.RunSeconds(1.1f);
+        host.Step();
+        Assert.Equal("upgrades", OpenPanels(host));
+        host.RunSeconds(1.6f);
         Assert.Equal(Panels(host.World).Single(p => p.Panel == OpenedBy(host, other)).Name, OpenPanels(host));
     }
 

@@ -5,13 +5,15 @@ using Pitwick.Tests.Platform;
 
 namespace Pitwick.Tests.Events;
 
-/// <summary>The panel mover's invariant: one main panel at a time, and the next only once the last has slid out.</summary>
+/// <summary>The panel mover's invariant: one main panel at a time; one asked for during a close opens once the last has slid out.</summary>
 public class PanelMoverTests
 {
     [Theory]
     [InlineData("open upg", "upg")]
     [InlineData("open upg, open chests", "upg")]
-    [InlineData("open upg, close upg, open chests", "")]
+    [InlineData("open upg, close upg, open chests", "chests")]
+    [InlineData("open upg, close upg, open chests, open upg", "upg")]
+    [InlineData("open upg, close upg, loading, open chests", "")]
     [InlineData("open upg, close upg, wait, open chests", "chests")]
     [InlineData("open upg, close upg, wait, open upg, open chests", "upg")]
     [InlineData("loading, open upg, open chests", "")]
