@@ -6,7 +6,7 @@ namespace Pitwick.Bench;
 /// Counts the runtime's allocation samples (one about every 100 KB) by type name: a rough picture of
 /// what steady play allocates, without an outside profiler.
 /// </summary>
-internal sealed class AllocationSampler : EventListener
+sealed class AllocationSampler : EventListener
 {
     const EventKeywords GcKeyword = (EventKeywords)0x1;
     readonly object _gate = new();

@@ -12,7 +12,7 @@ namespace Pitwick.Bench;
 /// nothing else. It prints when its first frame is shown and, on SIGTERM, the same frame cost line
 /// the game writes at its end.
 /// </summary>
-internal static unsafe class BareLoop
+static unsafe class BareLoop
 {
     public const string FirstFrameLine = "bare loop: first frame shown";
     public const string Title = "bare loop";
@@ -70,8 +70,11 @@ internal static unsafe class BareLoop
                 DrawRectangleRounded(r, 0.3f, 0, new Color(46, 32, 24, 220));
             }
             for (int i = 0; i < labels.Length; i++)
+            {
                 fixed (byte* p = labels[i])
                     DrawTextEx(font, (sbyte*)p, new Vector2(90 + (i % 3) * 140, 40 + (i / 3) * 40), 20f, 0f, Color.RayWhite);
+            }
+
             EndDrawing();
             if (first)
             {

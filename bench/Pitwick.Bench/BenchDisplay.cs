@@ -3,7 +3,7 @@ using Pitwick.Tests.SceneSetup;
 namespace Pitwick.Bench;
 
 /// <summary>The display the window figures are taken on: the desktop's own, else an Xvfb of the bench (the window tests' own helper).</summary>
-internal sealed class BenchDisplay : IDisposable
+sealed class BenchDisplay : IDisposable
 {
     readonly VirtualDisplay _display;
 

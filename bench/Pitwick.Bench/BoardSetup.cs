@@ -2,7 +2,7 @@ using Pitwick.SceneSetup;
 
 namespace Pitwick.Bench;
 
-internal static class BoardSetup
+static class BoardSetup
 {
     /// <summary>Spawns pieces until every cell is taken, a frame after each so the pieces register.</summary>
     public static void Fill(GameHost host, List<string> notes)

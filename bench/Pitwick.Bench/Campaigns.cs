@@ -7,7 +7,7 @@ namespace Pitwick.Bench;
 /// The long campaigns, too slow for the test suite: each is a section that runs and adds its figures
 /// to one report. A new campaign is one more entry in <see cref="s_sections"/>.
 /// </summary>
-internal static class Campaigns
+static class Campaigns
 {
     delegate bool Section(string[] args, string root, Report report, List<string> notes);
 

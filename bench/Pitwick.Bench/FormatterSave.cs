@@ -32,7 +32,7 @@ public sealed class Save
 }
 
 /// <summary>Writes the board the way a BinaryFormatter-based save would: one stream per file.</summary>
-internal static class FormatterBoard
+static class FormatterBoard
 {
     static FormatterBoard() =>
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);

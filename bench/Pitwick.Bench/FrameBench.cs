@@ -4,7 +4,7 @@ using Pitwick.SceneSetup;
 namespace Pitwick.Bench;
 
 /// <summary>Steady play on the full board: allocation and cost per frame, without and with drawing.</summary>
-internal static class FrameBench
+static class FrameBench
 {
     const int Frames = 4000;
     const float WarmupSeconds = 5f;

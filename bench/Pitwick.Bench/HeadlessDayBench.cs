@@ -9,7 +9,7 @@ namespace Pitwick.Bench;
 /// A day of play as <c>--headless --seconds 86400</c> runs it: a stored game with a full board, the
 /// launcher's session and frame loop, the system clock, the real files; every save the game makes.
 /// </summary>
-internal static class HeadlessDayBench
+static class HeadlessDayBench
 {
     public const float Day = 86400f;
 

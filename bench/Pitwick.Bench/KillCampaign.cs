@@ -3,7 +3,7 @@ using Pitwick.KillChild;
 namespace Pitwick.Bench;
 
 /// <summary>The kill loop of the test suite, with many more kills (<c>--kills N</c>, <c>--seed S</c>, <c>--lanes L</c>).</summary>
-internal static class KillCampaign
+static class KillCampaign
 {
     public static bool Run(string[] args, string folder, Report report, List<string> notes)
     {

@@ -3,7 +3,7 @@ using Pitwick.Tests.Fuzz;
 namespace Pitwick.Bench;
 
 /// <summary>The reader fuzzing of the test suite, with many more inputs per reader (<c>--inputs N</c>, <c>--seed S</c>).</summary>
-internal static class ReaderFuzzCampaign
+static class ReaderFuzzCampaign
 {
     public static bool Run(string[] args, string folder, Report report, List<string> notes)
     {

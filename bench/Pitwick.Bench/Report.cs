@@ -4,7 +4,7 @@ using System.Text;
 namespace Pitwick.Bench;
 
 /// <summary>Collects rows and prints them as one aligned table.</summary>
-internal sealed class Report
+sealed class Report
 {
     readonly List<string[]> _rows = new();
     static readonly string[] s_head = ["figure", "median", "p95", "max", "unit", "n"];

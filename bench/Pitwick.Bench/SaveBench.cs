@@ -6,7 +6,7 @@ using Pitwick.SceneSetup;
 namespace Pitwick.Bench;
 
 /// <summary>What one save costs the main thread, beside BinaryFormatter doing the board's part.</summary>
-internal static class SaveBench
+static class SaveBench
 {
     const int Warmup = 300;
     const int Saves = 2000;

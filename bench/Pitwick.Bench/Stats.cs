@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Pitwick.Bench;
 
 /// <summary>Order statistics over timed samples, in microseconds.</summary>
-internal static class Stats
+static class Stats
 {
     public static double Micros(long from, long to) => (to - from) * 1e6 / Stopwatch.Frequency;
 

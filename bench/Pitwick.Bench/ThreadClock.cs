@@ -6,7 +6,7 @@ namespace Pitwick.Bench;
 /// CPU time used by the calling thread. On a busy machine wall time also holds the time other
 /// processes had the core; the thread's own CPU time is the work it did.
 /// </summary>
-internal static class ThreadClock
+static class ThreadClock
 {
     const int CLOCK_THREAD_CPUTIME_ID = 3;
 

@@ -9,7 +9,7 @@ namespace Pitwick.Bench;
 /// came, from the launch), its CPU time and peak memory read from /proc, stopped with SIGTERM as a
 /// desktop would on logging out.
 /// </summary>
-internal sealed class WatchedProcess : IDisposable
+sealed class WatchedProcess : IDisposable
 {
     const int SIGTERM = 15;
     static readonly double TicksPerSecond = 100; // USER_HZ on Linux
@@ -101,8 +101,11 @@ internal sealed class WatchedProcess : IDisposable
     public double PeakResidentMiB()
     {
         foreach (var line in File.ReadLines($"/proc/{Id}/status"))
+        {
             if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
                 return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+
         return double.NaN;
     }
 

@@ -10,7 +10,7 @@ namespace Pitwick.Bench;
 /// process on the same display in the same run, one after the other. Under Xvfb (one of its own
 /// when there is no DISPLAY) with software rendering, as on a machine without a graphics card.
 /// </summary>
-internal static partial class WindowBench
+static partial class WindowBench
 {
     const double MeasureSeconds = 10;
     const int LaunchRepeats = 3;
@@ -115,9 +115,14 @@ internal static partial class WindowBench
         string folder = Path.Combine(root, name);
         Directory.CreateDirectory(folder);
         if (from is not null)
+        {
             foreach (var file in Directory.GetFiles(from))
+            {
                 if (!file.EndsWith(".lock", StringComparison.Ordinal) && !file.EndsWith(".log", StringComparison.Ordinal))
                     File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+            }
+        }
+
         GameProcess.WriteOfflineSettings(folder);
         return folder;
     }

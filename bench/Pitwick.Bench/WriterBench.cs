@@ -8,7 +8,7 @@ using Pitwick.SceneSetup;
 namespace Pitwick.Bench;
 
 /// <summary>The background writer from hand-over to "on disk", beside plain file writes of the same bytes.</summary>
-internal static class WriterBench
+static class WriterBench
 {
     const int FirstWrites = 30;
     const int Writes = 300;

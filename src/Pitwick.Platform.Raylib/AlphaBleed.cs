@@ -7,7 +7,7 @@ namespace Pitwick.Platform.Raylib;
 /// Bilinear filtering and mipmaps mix the colour of transparent pixels into the edges of a picture;
 /// with black there, every sprite would get a dark fringe.
 /// </summary>
-internal static class AlphaBleed
+static class AlphaBleed
 {
     /// <summary>
     /// Writes a bled copy of <paramref name="rgba"/> into <paramref name="result"/> (as long as the

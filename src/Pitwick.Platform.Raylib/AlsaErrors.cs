@@ -8,7 +8,7 @@ namespace Pitwick.Platform.Raylib;
 /// card) while the audio device is probed. A do-nothing handler silences it for that moment; the
 /// outcome is logged by the caller.
 /// </summary>
-internal static unsafe class AlsaErrors
+static unsafe class AlsaErrors
 {
     static delegate* unmanaged[Cdecl]<void*, int> s_setHandler;
     static bool s_resolved;

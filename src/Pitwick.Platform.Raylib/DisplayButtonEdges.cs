@@ -9,7 +9,7 @@ namespace Pitwick.Platform.Raylib;
 /// comes is taken from the level after a while, and a press the window saw but the display never
 /// reported means the display sends none here.
 /// </summary>
-internal sealed class DisplayButtonEdges
+sealed class DisplayButtonEdges
 {
     static readonly long ReleaseGrace = Stopwatch.Frequency / 4, PressGrace = Stopwatch.Frequency * 15 / 100;
 
@@ -50,7 +50,10 @@ internal sealed class DisplayButtonEdges
             if (_levelUpSince == 0) _levelUpSince = now;
             else if (now - _levelUpSince > ReleaseGrace) down = false;
         }
-        else _levelUpSince = 0;
+        else
+        {
+            _levelUpSince = 0;
+        }
 
         if (held && !_wasHeld && onScreen)
         {

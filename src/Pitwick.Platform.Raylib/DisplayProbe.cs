@@ -8,7 +8,7 @@ namespace Pitwick.Platform.Raylib;
 /// probe's connection stays open until the window is up: an X server that resets when its last
 /// client leaves (Xvfb does) would otherwise refuse GLFW in the moment after the probe.
 /// </summary>
-internal static unsafe class DisplayProbe
+static unsafe class DisplayProbe
 {
     static nint s_connection;
     static delegate* unmanaged[Cdecl]<nint, int> s_close;

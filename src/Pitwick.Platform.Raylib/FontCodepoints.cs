@@ -1,7 +1,7 @@
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>The characters baked into the font atlas: everything the two languages and the HUD use.</summary>
-internal static class FontCodepoints
+static class FontCodepoints
 {
     public static int[] Build()
     {

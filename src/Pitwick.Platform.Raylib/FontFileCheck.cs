@@ -7,7 +7,7 @@ namespace Pitwick.Platform.Raylib;
 /// crashes the process on garbage. Checks the sfnt header and that the tables text needs are present
 /// and lie inside the file.
 /// </summary>
-internal static class FontFileCheck
+static class FontFileCheck
 {
     const long MaxFontBytes = 64L * 1024 * 1024;
 

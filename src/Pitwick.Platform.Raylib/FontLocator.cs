@@ -7,7 +7,7 @@ namespace Pitwick.Platform.Raylib;
 /// Finds TrueType faces with Latin and Cyrillic on this machine, bold first: HUD text reads
 /// better bold, and the interface has no weight, so one bold face serves all text.
 /// </summary>
-internal static class FontLocator
+static class FontLocator
 {
     static readonly string[] FontConfigQueries =
     [
@@ -62,11 +62,13 @@ internal static class FontLocator
             raw.AddRange(LinuxPaths);
             // Asking fontconfig costs a process per question: only where no usual file exists.
             if (!LinuxPaths.Any(IsLoadable))
+            {
                 foreach (var q in FontConfigQueries)
                 {
                     var file = FontConfigMatch(q, log);
                     if (file is not null) raw.Add(file);
                 }
+            }
         }
 
         var result = new List<string>();

@@ -9,7 +9,7 @@ namespace Pitwick.Platform.Raylib;
 /// nothing, so polls must be frequent. While nobody sees the window it sleeps once per frame.
 /// What each frame cost is kept in <see cref="Stats"/>.
 /// </summary>
-internal sealed class FramePacer
+sealed class FramePacer
 {
     readonly long _frameTicks;
     readonly Action _readInput;

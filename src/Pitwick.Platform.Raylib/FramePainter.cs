@@ -8,7 +8,7 @@ using Color = Pitwick.Platform.Graphics.Color;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>One frame of the scene into the window through the letterbox, or into a canvas-sized picture.</summary>
-internal sealed class FramePainter
+sealed class FramePainter
 {
     readonly ILog _log;
     readonly RaylibRenderer _renderer;

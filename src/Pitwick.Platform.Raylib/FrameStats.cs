@@ -9,7 +9,7 @@ namespace Pitwick.Platform.Raylib;
 /// of a run. The first frames (the start) are left out; samples are kept in a fixed ring, so
 /// keeping them allocates nothing per frame.
 /// </summary>
-internal sealed class FrameStats
+sealed class FrameStats
 {
     /// <summary>Five seconds at 40 frames a second: the start and its first uploads.</summary>
     public const int Skipped = 200;

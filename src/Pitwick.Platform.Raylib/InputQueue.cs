@@ -11,7 +11,7 @@ namespace Pitwick.Platform.Raylib;
 /// one pointer sample a frame, so a press and release that came inside one frame reach it as a
 /// press this frame and a release the next: a quick tap is a full click.
 /// </summary>
-internal sealed class InputQueue
+sealed class InputQueue
 {
     // Far more than hands can make between two frames; only a stalled loop fills it.
     const int MaxPending = 256;
@@ -96,7 +96,10 @@ internal sealed class InputQueue
         }
         else if (r.Released)
         {
-            if (_rawDown) Release(pos);
+            if (_rawDown)
+            {
+                Release(pos);
+            }
             else if (!_strayReported)
             {
                 _strayReported = true;
@@ -181,7 +184,10 @@ internal sealed class InputQueue
                 if (FullscreenToggled) break;
                 FullscreenToggled = true;
             }
-            else if (!_frameKeys.Add(e.Key)) break;
+            else if (!_frameKeys.Add(e.Key))
+            {
+                break;
+            }
         }
         _pending.RemoveRange(0, taken);
         return sample;

@@ -7,7 +7,7 @@ namespace Pitwick.Platform.Raylib;
 /// Where the portrait canvas sits inside the window: uniformly scaled to fit, centred,
 /// with bars on the two free sides. Offsets are whole pixels so the picture does not shimmer.
 /// </summary>
-internal readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
+readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
 {
     public static Letterbox Fit(float windowWidth, float windowHeight)
     {

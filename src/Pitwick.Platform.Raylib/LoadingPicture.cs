@@ -8,7 +8,7 @@ namespace Pitwick.Platform.Raylib;
 /// What the window shows while the game's pictures are being made: three dots taking turns on the
 /// game's dark ground. It needs nothing of the game, so it can be drawn the moment the window opens.
 /// </summary>
-internal sealed class LoadingPicture
+sealed class LoadingPicture
 {
     public static readonly Color Ground = new(18, 14, 12);
     static readonly Color Dot = new(255, 204, 84);

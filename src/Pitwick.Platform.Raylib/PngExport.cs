@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>Writes a picture read back from the GPU as an opaque PNG, and frees it.</summary>
-internal static class PngExport
+static class PngExport
 {
     /// <summary>Makes the file's folder; false (with a warning) when the path cannot be used.</summary>
     public static bool Prepare(string path, ILog log, string what, out string full)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>What the window reported after one input poll: the button's edges and level, in canvas units.</summary>
-internal readonly record struct PointerReading(
+readonly record struct PointerReading(
     Vector2 Position,
     bool Pressed,
     bool Released,

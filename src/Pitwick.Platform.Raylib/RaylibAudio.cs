@@ -11,7 +11,7 @@ namespace Pitwick.Platform.Raylib;
 /// from the clip's samples with wrap-around each frame, which loops without a gap.
 /// With no sound device every call does nothing.
 /// </summary>
-internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
     const int VoicesPerClip = 4;
 

@@ -4,7 +4,7 @@ using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Pitwick.Platform.Raylib;
 
-internal static class RaylibConvert
+static class RaylibConvert
 {
     public static RlColor ToRl(this Color c) => new(c.R, c.G, c.B, c.A);
 

@@ -8,7 +8,7 @@ namespace Pitwick.Platform.Raylib;
 /// The one face all text uses: a system TrueType font rasterised once at a large size, so text
 /// stays sharp up to about 100 canvas units; raylib's built-in font only when nothing else loads.
 /// </summary>
-internal sealed unsafe class RaylibFont : IDisposable
+sealed unsafe class RaylibFont : IDisposable
 {
     /// <summary>Glyph height in the atlas, in pixels.</summary>
     public const int BaseSize = 64;

@@ -12,7 +12,7 @@ namespace Pitwick.Platform.Raylib;
 /// Draws in canvas units straight into the window through the letterbox (or into a canvas-sized
 /// texture for a screenshot). Sprite textures are uploaded on first use and kept by sprite id.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     static readonly RectF CanvasRect = new(0, 0, IRenderer.CanvasWidth, IRenderer.CanvasHeight);
 
@@ -80,7 +80,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (texture.Id == 0) return;
         if (texture.Mipmaps <= 1 && Minified(MathF.Min(MathF.Abs(dest.Width) / (MathF.Abs(source.Width) * texture.Width),
                 MathF.Abs(dest.Height) / (MathF.Abs(source.Height) * texture.Height))))
+        {
             texture = AddMipmaps(sprite.Id, texture);
+        }
 
         float tw = texture.Width, th = texture.Height;
         // A negative size (of the source, or of the destination for an object scaled by -1) mirrors

@@ -13,7 +13,7 @@ namespace Pitwick.Platform.Raylib;
 /// arm64, a plain char* on Windows and Apple). Elsewhere, or when the C library cannot be found,
 /// the raw format string is logged.
 /// </summary>
-internal static unsafe class TraceLogBridge
+static unsafe class TraceLogBridge
 {
     const int BufferSize = 1024;
 

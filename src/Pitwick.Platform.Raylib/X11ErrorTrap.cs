@@ -11,7 +11,7 @@ namespace Pitwick.Platform.Raylib;
 /// to leave at once (<see cref="LeaveNow"/>), that runs from the handler instead: the GL driver may
 /// go on with the dead window's answers and crash before the frame ends. Linux on X11 only.
 /// </summary>
-internal static unsafe class X11ErrorTrap
+static unsafe class X11ErrorTrap
 {
     static ILog? s_log;
     static int s_errors;

@@ -9,7 +9,7 @@ namespace Pitwick.Platform.Raylib;
 /// level, so a press and release that arrive together (a touchpad tap, a synthetic click) leave no
 /// trace there; here each is an event. Linux on X11 only; elsewhere <see cref="TryOpen"/> gives null.
 /// </summary>
-internal sealed unsafe class X11RawButtons : IDisposable
+sealed unsafe class X11RawButtons : IDisposable
 {
     const int GenericEvent = 35;
     const int XIRawButtonPress = 15, XIRawButtonRelease = 16;

@@ -7,7 +7,7 @@ namespace Pitwick.Platform.Raylib;
 /// it and gives no other way to learn the window's id), looking a few levels down the tree since
 /// a window manager puts each window inside a frame of its own.
 /// </summary>
-internal sealed unsafe class X11WindowFinder
+sealed unsafe class X11WindowFinder
 {
     const nuint XaCardinal = 6;
 
@@ -41,8 +41,11 @@ internal sealed unsafe class X11WindowFinder
         {
             byte* attrs = stackalloc byte[X11WindowShown.AttributesBytes];
             for (uint i = 0; i < count; i++)
+            {
                 if (ProcessOf(children[i]) == pid && _attributes(_display, children[i], attrs) != 0 && X11WindowShown.IsDrawable(attrs))
                     return children[i];
+            }
+
             for (uint i = 0; i < count; i++)
             {
                 nuint found = FindByProcess(children[i], pid, depth - 1);

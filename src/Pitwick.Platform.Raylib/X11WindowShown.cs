@@ -8,7 +8,7 @@ namespace Pitwick.Platform.Raylib;
 /// connection of our own: the window library reports a minimised window but not one that was hidden
 /// (unmapped) by the desktop or a tool. Linux on X11 only; elsewhere <see cref="TryOpen"/> gives null.
 /// </summary>
-internal sealed unsafe class X11WindowShown : IDisposable
+sealed unsafe class X11WindowShown : IDisposable
 {
     const int UnmapNotify = 18, MapNotify = 19;
     const long StructureNotifyMask = 1L << 17;

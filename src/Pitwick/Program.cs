@@ -94,7 +94,10 @@ public static class Program
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
+        {
             return (w, h);
+        }
+
         result.AddError($"{OptionName(result)} must be a width and height in pixels, like 540x960 (not '{text}')");
         return null;
     }

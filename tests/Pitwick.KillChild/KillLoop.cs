@@ -124,7 +124,9 @@ public static class KillLoop
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
                 foreach (var a in new[] { s.ChildDll, "--data-dir", folder, "--seed", seed.ToString(CultureInfo.InvariantCulture),
                              "--play", s.PlaySeconds.ToString(CultureInfo.InvariantCulture), "--wait" })
+                {
                     psi.ArgumentList.Add(a);
+                }
                 // Each child draws on few threads: several run at once on a shared machine.
                 psi.Environment["DOTNET_PROCESSOR_COUNT"] = "2";
                 Process = new Process { StartInfo = psi };
@@ -188,7 +190,11 @@ public static class KillLoop
                     p.StandardInput.Flush();
                     ready = at = clock.Elapsed;
                 }
-                else seen.Add(item.Line);
+                else
+                {
+                    seen.Add(item.Line);
+                }
+
                 if (item.Line.StartsWith("loaded ", StringComparison.Ordinal)) loaded = at;
                 else if (Starts(item.Line, "quitting")) quitting = at;
                 if (killAt is { } k && deadline is null && Starts(item.Line, startLine)) deadline = at + k.After;

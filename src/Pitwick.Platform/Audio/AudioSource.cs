@@ -67,7 +67,10 @@ public sealed class AudioSource : Component
             Output.StopMusic();
             _musicPlaying = false;
         }
-        else if (clip is not null) Output.Stop(clip);
+        else if (clip is not null)
+        {
+            Output.Stop(clip);
+        }
     }
 
     protected internal override void Start()

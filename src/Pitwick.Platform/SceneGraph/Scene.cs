@@ -148,7 +148,10 @@ public sealed class Scene
             var c = _pendingAwake[i];
             if (c._destroyed) continue;
             c._startSeq = ++_startSeq;
-            if (!c.gameObject.ActiveInHierarchy) c._dormant = true;
+            if (!c.gameObject.ActiveInHierarchy)
+            {
+                c._dormant = true;
+            }
             else
             {
                 c._queued = true;
@@ -231,7 +234,10 @@ public sealed class Scene
         foreach (var c in go.ComponentsInternal)
         {
             if (c._destroyed || !c._awoken) continue;
-            if (nowActive) Guard(c, "OnEnable", static x => x.OnEnable());
+            if (nowActive)
+            {
+                Guard(c, "OnEnable", static x => x.OnEnable());
+            }
             else
             {
                 Timers.StopRoutines(c);

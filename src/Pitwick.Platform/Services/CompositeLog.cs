@@ -3,7 +3,7 @@ namespace Pitwick.Platform.Services;
 /// <summary>Sends every line to several logs, e.g. the file log and a test's memory log.</summary>
 public sealed class CompositeLog : ILog
 {
-    private readonly ILog[] _logs;
+    readonly ILog[] _logs;
 
     public CompositeLog(params ILog[] logs)
     {

@@ -16,15 +16,15 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>A log larger than this when the game starts is moved to <c>pitwick.log.1</c>.</summary>
     public const long RotateBytes = 2L * 1024 * 1024;
 
-    private readonly object _gate = new();
-    private readonly IClock _clock;
-    private readonly bool _console;
-    private readonly TextWriter _out;
-    private readonly TextWriter _err;
-    private StreamWriter? _file;
-    private bool _fileFailed;
-    private bool _disposed;
-    private int _missedLines;
+    readonly object _gate = new();
+    readonly IClock _clock;
+    readonly bool _console;
+    readonly TextWriter _out;
+    readonly TextWriter _err;
+    StreamWriter? _file;
+    bool _fileFailed;
+    bool _disposed;
+    int _missedLines;
 
     /// <param name="dataFolder">Folder that holds the log file; created when missing.</param>
     /// <param name="clock">Source of the time stamps.</param>
@@ -54,7 +54,7 @@ public sealed class FileLog : ILog, IDisposable
     }
 
     // Unbuffered below the writer: a failed line leaves nothing behind to fail again at closing.
-    private static StreamWriter Open(string path)
+    static StreamWriter Open(string path)
     {
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
@@ -90,7 +90,7 @@ public sealed class FileLog : ILog, IDisposable
     internal static string Format(DateTime utc, string level, string message) =>
         utc.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + level + " " + message;
 
-    private void Write(string level, string message)
+    void Write(string level, string message)
     {
         string line = Format(_clock.UtcNow, level, message);
         lock (_gate)
@@ -140,7 +140,7 @@ public sealed class FileLog : ILog, IDisposable
     }
 
     // After a failed write: one try per line, so the log returns as soon as the disk has room.
-    private bool TryReopen()
+    bool TryReopen()
     {
         StreamWriter? file = null;
         try
@@ -171,7 +171,7 @@ public sealed class FileLog : ILog, IDisposable
         return true;
     }
 
-    private static void DropTornLine(string path)
+    static void DropTornLine(string path)
     {
         using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         long end = stream.Length;
@@ -193,7 +193,7 @@ public sealed class FileLog : ILog, IDisposable
         if (end > 0 && end < 64 * 1024) stream.SetLength(0);
     }
 
-    private static void Rotate(string path)
+    static void Rotate(string path)
     {
         try
         {
@@ -210,7 +210,7 @@ public sealed class FileLog : ILog, IDisposable
     }
 
     // Said once, always on the console even when it is silenced: the player should learn the log is gone.
-    private void FileFailed(Exception e)
+    void FileFailed(Exception e)
     {
         if (_fileFailed)
         {

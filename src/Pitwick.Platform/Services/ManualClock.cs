@@ -6,7 +6,7 @@ namespace Pitwick.Platform.Services;
 /// </summary>
 public sealed class ManualClock : IClock
 {
-    private DateTime _utcNow;
+    DateTime _utcNow;
 
     public ManualClock()
         : this(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc))

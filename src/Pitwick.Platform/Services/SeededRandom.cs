@@ -4,9 +4,9 @@ namespace Pitwick.Platform.Services;
 public sealed class SeededRandom : IRandom
 {
     // Float draws use 24 bits, the precision of a float, and include the upper end.
-    private const long FloatSteps = 1L << 24;
+    const long FloatSteps = 1L << 24;
 
-    private readonly Random _random;
+    readonly Random _random;
 
     public SeededRandom(int seed)
     {

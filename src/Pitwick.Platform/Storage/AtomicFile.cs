@@ -15,13 +15,13 @@ public static class AtomicFile
     public const string BackupSuffix = ".bak";
     public const string TempMarker = ".tmp-";
 
-    private const int TempHexDigits = 8;
+    const int TempHexDigits = 8;
 
-    private static readonly HashSet<string> s_swept = new(StringComparer.Ordinal);
+    static readonly HashSet<string> s_swept = new(StringComparer.Ordinal);
 
     // Backups that could not be made, so a full disk is reported once rather than at every save.
-    private static readonly HashSet<string> s_backupFailing = new(StringComparer.Ordinal);
-    private static int s_folderSyncWarned;
+    static readonly HashSet<string> s_backupFailing = new(StringComparer.Ordinal);
+    static int s_folderSyncWarned;
 
     /// <summary>Where the previous good generation of <paramref name="path"/> is kept.</summary>
     public static string BackupPath(string path) => path + BackupSuffix;
@@ -133,7 +133,7 @@ public static class AtomicFile
     }
 
     // "name.tmp-0123abcd" names "name"; anything else is not one of ours.
-    private static string? TargetOfTemp(string fileName)
+    static string? TargetOfTemp(string fileName)
     {
         int at = fileName.LastIndexOf(TempMarker, StringComparison.Ordinal);
         if (at <= 0 || fileName.Length - at - TempMarker.Length != TempHexDigits)
@@ -152,12 +152,12 @@ public static class AtomicFile
         return fileName[..at];
     }
 
-    private static string TempName(string fullPath) => fullPath + TempMarker + RandomNumberGenerator.GetHexString(TempHexDigits, lowercase: true);
+    static string TempName(string fullPath) => fullPath + TempMarker + RandomNumberGenerator.GetHexString(TempHexDigits, lowercase: true);
 
     // A second name for the file about to be replaced rather than a rename, so the target always
     // exists (a reader never finds it missing mid-write), and rather than a copy, so keeping the
     // backup costs no data written: the new file gets a new inode when it is renamed over the target.
-    private static void KeepBackup(string fullPath, bool durable, ILog? log, FileOps files)
+    static void KeepBackup(string fullPath, bool durable, ILog? log, FileOps files)
     {
         if (!File.Exists(fullPath))
         {
@@ -212,7 +212,7 @@ public static class AtomicFile
     }
 
     // Temporary files left by a killed process: cleared on the first write of each target in this process.
-    private static void SweepStaleTemps(string fullPath, string folder)
+    static void SweepStaleTemps(string fullPath, string folder)
     {
         lock (s_swept)
         {
@@ -239,7 +239,7 @@ public static class AtomicFile
         }
     }
 
-    private static bool TryDelete(string path, FileOps files)
+    static bool TryDelete(string path, FileOps files)
     {
         try
         {

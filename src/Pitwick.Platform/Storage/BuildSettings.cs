@@ -22,10 +22,10 @@ public sealed class BuildSettings
         Array.AsReadOnly(["https://www.gstatic.com/generate_204", "https://example.com/"]);
 
     // A settings file is a few hundred bytes.
-    private const long MaxFileBytes = 1024 * 1024;
+    const long MaxFileBytes = 1024 * 1024;
 
     // Far longer than any address or unit name; a longer text is not one.
-    private const int MaxTextLength = 2048;
+    const int MaxTextLength = 2048;
 
     /// <summary>The store page the rate prompt opens.</summary>
     public string StoreUrl { get; init; } = DefaultStoreUrl;
@@ -118,7 +118,7 @@ public sealed class BuildSettings
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    private static BuildSettings FromJson(JsonElement root, string path, string dataFolder, ILog log)
+    static BuildSettings FromJson(JsonElement root, string path, string dataFolder, ILog log)
     {
         string storeUrl = DefaultStoreUrl;
         string advertUnit = DefaultAdvertUnit;
@@ -210,7 +210,7 @@ public sealed class BuildSettings
     }
 
     /// <summary>The usable addresses of the array, each other one skipped with a line; the defaults when none of a non-empty list is usable.</summary>
-    private static IReadOnlyList<string> ReadWebAddresses(JsonElement array, string path, ILog log)
+    static IReadOnlyList<string> ReadWebAddresses(JsonElement array, string path, ILog log)
     {
         var urls = new List<string>();
         int index = 0;
@@ -241,7 +241,7 @@ public sealed class BuildSettings
         return urls.AsReadOnly();
     }
 
-    private static bool IsWebAddress(string text) =>
+    static bool IsWebAddress(string text) =>
         text.Length <= MaxTextLength
         && Uri.TryCreate(text, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
@@ -252,7 +252,7 @@ public sealed class BuildSettings
     /// player's own choice of folder to sync and stands as written; a relative one must stay inside the
     /// data folder, so ".." or a path rooted elsewhere through a relative form is refused.
     /// </summary>
-    private static bool TryResolveCloudFolder(string setting, string dataFolder, [NotNullWhen(true)] out string? folder, [NotNullWhen(false)] out string? refusal)
+    static bool TryResolveCloudFolder(string setting, string dataFolder, [NotNullWhen(true)] out string? folder, [NotNullWhen(false)] out string? refusal)
     {
         folder = null;
         string trimmed = setting.Trim();
@@ -314,14 +314,14 @@ public sealed class BuildSettings
         }
     }
 
-    private static void WrongKind(ILog log, string path, JsonProperty property, string expected, string fallback) =>
+    static void WrongKind(ILog log, string path, JsonProperty property, string expected, string fallback) =>
         log.Error("Setting \"" + property.Name + "\" in " + path + " should be " + expected + " but is "
             + StrictJsonFile.Shown(property.Value) + "; using the default " + fallback);
 
-    private static void Refused(ILog log, string path, JsonProperty property, string why, string fallback) =>
+    static void Refused(ILog log, string path, JsonProperty property, string why, string fallback) =>
         log.Warning("Setting \"" + property.Name + "\" in " + path + ", " + StrictJsonFile.Shown(property.Value) + ", " + why + "; using the default " + fallback);
 
-    private void TryWrite(string path, ILog log, string done)
+    void TryWrite(string path, ILog log, string done)
     {
         try
         {

@@ -17,10 +17,10 @@ public sealed class DamagedFiles
     public const long MaxCopyBytes = 16L * 1024 * 1024;
 
     // A folder full of kept copies means something is badly wrong; stop rather than loop forever.
-    private const int MaxPerSecond = 1000;
+    const int MaxPerSecond = 1000;
 
-    private readonly ILog _log;
-    private readonly IClock _clock;
+    readonly ILog _log;
+    readonly IClock _clock;
 
     public DamagedFiles(string dataFolder, ILog log, IClock clock)
     {
@@ -89,7 +89,7 @@ public sealed class DamagedFiles
         }
     }
 
-    private string? Keep(string name, string extension, Action<Stream> fill)
+    string? Keep(string name, string extension, Action<Stream> fill)
     {
         string stem = SafeName(name) + "-" + _clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = "";
@@ -145,7 +145,7 @@ public sealed class DamagedFiles
         }
     }
 
-    private static void TryDelete(string path)
+    static void TryDelete(string path)
     {
         try
         {
@@ -157,7 +157,7 @@ public sealed class DamagedFiles
     }
 
     // The name comes from the game (a record key, a file name): keep it inside the damaged folder.
-    private static string SafeName(string name)
+    static string SafeName(string name)
     {
         var invalid = Path.GetInvalidFileNameChars();
         var builder = new StringBuilder(name.Length);

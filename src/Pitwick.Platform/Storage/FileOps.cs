@@ -9,9 +9,9 @@ namespace Pitwick.Platform.Storage;
 /// </summary>
 public class FileOps
 {
-    private const int O_RDONLY = 0;
-    private const int ENOENT = 2;
-    private const int EEXIST = 17;
+    const int O_RDONLY = 0;
+    const int ENOENT = 2;
+    const int EEXIST = 17;
 
     public static readonly FileOps Real = new();
 
@@ -111,14 +111,14 @@ public class FileOps
     }
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
+static extern int fsync(int fd);
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
+static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
+static extern int close(int fd);
 }

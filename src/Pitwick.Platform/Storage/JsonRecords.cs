@@ -11,8 +11,8 @@ namespace Pitwick.Platform.Storage;
 /// </summary>
 public static class JsonRecords
 {
-    private static readonly JsonSerializerOptions s_indented = Options(indented: true);
-    private static readonly JsonSerializerOptions s_compact = Options(indented: false);
+    static readonly JsonSerializerOptions s_indented = Options(indented: true);
+    static readonly JsonSerializerOptions s_compact = Options(indented: false);
 
     /// <summary>The record as JSON text.</summary>
     public static string Write<T>(T record, bool indented = true) =>
@@ -30,7 +30,7 @@ public static class JsonRecords
     public static bool TryRead<T>(JsonElement element, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error) =>
         TryDeserialize(() => element.Deserialize<T>(s_indented), out record, out error);
 
-    private static bool TryDeserialize<T>(Func<T?> deserialize, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+    static bool TryDeserialize<T>(Func<T?> deserialize, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
     {
         try
         {
@@ -53,7 +53,7 @@ public static class JsonRecords
         return true;
     }
 
-    private static JsonSerializerOptions Options(bool indented)
+    static JsonSerializerOptions Options(bool indented)
     {
         var options = new JsonSerializerOptions
         {

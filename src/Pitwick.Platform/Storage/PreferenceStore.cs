@@ -32,22 +32,22 @@ public sealed class PreferenceStore : IDisposable
     // The real file is a few kilobytes; anything this big is not ours and is not read into memory.
     internal const long MaxFileBytes = 4L * 1024 * 1024;
 
-    private static readonly JsonWriterOptions s_writeOptions = new()
+    static readonly JsonWriterOptions s_writeOptions = new()
     {
         Indented = true,
         // Keeps Cyrillic and the quotes of the stored record readable in the file.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly OrderedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly ILog _log;
-    private readonly string _dataFolder;
-    private readonly ArrayBufferWriter<byte> _buffer = new(8192);
-    private OrderedDictionary<string, Entry>? _backupGeneration;
-    private Utf8JsonWriter? _writer;
+    readonly OrderedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly ILog _log;
+    readonly string _dataFolder;
+    readonly ArrayBufferWriter<byte> _buffer = new(8192);
+    OrderedDictionary<string, Entry>? _backupGeneration;
+    Utf8JsonWriter? _writer;
 
     // False while the main file on disk is damaged: copying it over the good backup would lose that backup.
-    private bool _mainWorthBackingUp;
+    bool _mainWorthBackingUp;
 
     /// <summary>Lets go of the reused JSON writer; nothing is written.</summary>
     public void Dispose()
@@ -56,7 +56,7 @@ public sealed class PreferenceStore : IDisposable
         _writer = null;
     }
 
-    private PreferenceStore(string dataFolder, ILog log, IClock clock)
+    PreferenceStore(string dataFolder, ILog log, IClock clock)
     {
         _dataFolder = dataFolder;
         _log = log;
@@ -232,7 +232,7 @@ public sealed class PreferenceStore : IDisposable
         return _buffer.WrittenSpan;
     }
 
-    private void Render()
+    void Render()
     {
         _buffer.ResetWrittenCount();
         if (_writer is null)
@@ -277,7 +277,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Keeps damaged text aside in <c>damaged/&lt;name&gt;-&lt;UTC time&gt;.txt</c>; see <see cref="DamagedFiles.KeepAside(string, string)"/>.</summary>
     public string? KeepAside(string name, string text) => Damaged.KeepAside(name, text);
 
-    private void Load()
+    void Load()
     {
         bool mainExists = File.Exists(FilePath);
         if (mainExists)
@@ -325,7 +325,7 @@ public sealed class PreferenceStore : IDisposable
             + "; starting with empty preferences");
     }
 
-    private bool LoadUnfinished(byte[] bytes)
+    bool LoadUnfinished(byte[] bytes)
     {
         var values = bytes.Length <= MaxFileBytes ? Parse(bytes, out _) : null;
         if (values is null)
@@ -341,7 +341,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     // The next save replaces the backup with the main file: a damaged one is kept aside first.
-    private OrderedDictionary<string, Entry>? ReadBackupGeneration()
+    OrderedDictionary<string, Entry>? ReadBackupGeneration()
     {
         if (!File.Exists(BackupPath))
         {
@@ -360,7 +360,7 @@ public sealed class PreferenceStore : IDisposable
         return backup;
     }
 
-    private void Adopt(OrderedDictionary<string, Entry> values, PreferenceSource source)
+    void Adopt(OrderedDictionary<string, Entry> values, PreferenceSource source)
     {
         foreach (var (key, entry) in values)
         {
@@ -374,13 +374,13 @@ public sealed class PreferenceStore : IDisposable
     /// Reads one preferences file: null with <paramref name="problem"/> when any part of it is not what
     /// the store writes, since a file with one bad value cannot be trusted for the others either.
     /// </summary>
-    private static OrderedDictionary<string, Entry>? ReadFile(string path, out string? problem) =>
+    static OrderedDictionary<string, Entry>? ReadFile(string path, out string? problem) =>
         StrictJsonFile.TryReadBytes(path, MaxFileBytes, out byte[]? bytes, out problem) ? Parse(bytes, out problem) : null;
 
     /// <summary>Whether <paramref name="bytes"/> are a preference file the store would load, every value usable.</summary>
     public static bool IsReadable(byte[] bytes) => bytes.Length <= MaxFileBytes && Parse(bytes, out _) is not null;
 
-    private static OrderedDictionary<string, Entry>? Parse(byte[] bytes, out string? problem)
+    static OrderedDictionary<string, Entry>? Parse(byte[] bytes, out string? problem)
     {
         if (!StrictJsonFile.TryParseObject(bytes, handEdited: false, out var document, out problem))
         {
@@ -424,7 +424,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     // 1.0 and 1e3 are integers too, whatever tool wrote them.
-    private static bool TryGetInteger(JsonElement value, out int number, out string? problem)
+    static bool TryGetInteger(JsonElement value, out int number, out string? problem)
     {
         problem = null;
         if (value.TryGetInt32(out number))
@@ -460,17 +460,17 @@ public sealed class PreferenceStore : IDisposable
     }
 
     // Text as a string, text as UTF-8 bytes, or (both null) an integer.
-    private readonly record struct Entry(string? Text, int Number, Utf8Text? Utf8)
+    readonly record struct Entry(string? Text, int Number, Utf8Text? Utf8)
     {
         public bool IsNumber => Text is null && Utf8 is null;
     }
 
     // A text value kept as UTF-8; its string is made on first request and dropped when the bytes change.
-    private sealed class Utf8Text
+    sealed class Utf8Text
     {
-        private byte[] _bytes = new byte[256];
-        private int _length;
-        private string? _text;
+        byte[] _bytes = new byte[256];
+        int _length;
+        string? _text;
 
         public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(0, _length);
 

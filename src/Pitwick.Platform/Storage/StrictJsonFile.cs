@@ -25,7 +25,7 @@ public static class StrictJsonFile
     /// <summary>Deeper than any of our files (the language files nest three levels).</summary>
     public const int MaxDepth = 16;
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+    static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>
     /// Reads the whole file when it holds at most <paramref name="maxBytes"/> bytes. Reads no more than one
@@ -167,7 +167,7 @@ public static class StrictJsonFile
     }
 
     /// <summary>Where a string fails to decode, as "member \"a\".\"b\"[2]"; null when all decode.</summary>
-    private static string? FindUndecodable(JsonElement element, string path)
+    static string? FindUndecodable(JsonElement element, string path)
     {
         try
         {
@@ -210,7 +210,7 @@ public static class StrictJsonFile
         }
     }
 
-    private static string TooLong(long length, long maxBytes) =>
+    static string TooLong(long length, long maxBytes) =>
         "it is " + length.ToString(CultureInfo.InvariantCulture) + " bytes long, more than the "
         + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes such a file may be";
 }

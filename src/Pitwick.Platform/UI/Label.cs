@@ -118,7 +118,10 @@ public sealed class Label : Visual
                     _lines.Add(current);
                     current = word;
                 }
-                else current = attempt;
+                else
+                {
+                    current = attempt;
+                }
             }
             _lines.Add(current);
         }

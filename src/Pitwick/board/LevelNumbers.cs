@@ -80,8 +80,11 @@ public sealed class LevelNumbers : Visual
         var at = new Vector2(picture.Right - m.X - size * 0.1f, picture.Bottom - m.Y);
         float o = MathF.Max(1.5f, size * 0.08f);
         for (int dx = -1; dx <= 1; dx++)
+        {
             for (int dy = -1; dy <= 1; dy++)
                 if (dx != 0 || dy != 0) r.DrawText(text, at + new Vector2(dx * o, dy * o), size, Outline);
+        }
+
         r.DrawText(text, at, size, Fill);
     }
 }

@@ -236,7 +236,7 @@ public sealed class MergePrefabController : Component
     }
 
     // Automatic merging: while its booster runs, a piece finds an equal one, glides onto it and the two become one.
-    private void AutoMergeStep()
+    void AutoMergeStep()
     {
         var events = _timeEvents;
         if (!events.IsAutoMerge || _upg.CoolDownUpgDirt || IsAfterLoad) return;

@@ -200,8 +200,14 @@ public sealed class BlackSmithManager : Component
                 ShowInHands(dedPick3, SpritesPickaxes2, i);
                 PickaxeInHands?.Invoke(i);
             }
-            else if (owned) ShowLook(button, equipLook: true);
-            else if (!equipped) ShowLook(button, equipLook: false);
+            else if (owned)
+            {
+                ShowLook(button, equipLook: true);
+            }
+            else if (!equipped)
+            {
+                ShowLook(button, equipLook: false);
+            }
         }
     }
 
@@ -239,7 +245,10 @@ public sealed class BlackSmithManager : Component
             Curtain(fromAbove: false);
             OpenBL();
         }
-        else _timeEvents.ShowQMethod(_timeEvents.Warning1);
+        else
+        {
+            _timeEvents.ShowQMethod(_timeEvents.Warning1);
+        }
     }
 
     public void OpenBL()

@@ -7,7 +7,7 @@ namespace Pitwick.Economy;
 /// merging while a request is pending or carried out, and what a new digging level does to
 /// the board, the location and the gallery.
 /// </summary>
-internal sealed class DigDownQueue
+sealed class DigDownQueue
 {
     const string ClearCoolDown = "ClearCoolDownUpgDirt";
 
@@ -39,7 +39,10 @@ internal sealed class DigDownQueue
                 if (u.IndCount <= 0) u.Invoke(ClearCoolDown, () => u.CoolDownUpgDirt = false, 0.1f);
             }
         }
-        else if (u.CoolDownUpgDirt) u.CoolDownUpgDirt = false;
+        else if (u.CoolDownUpgDirt)
+        {
+            u.CoolDownUpgDirt = false;
+        }
 
         if (u.IndCount > 0 && u.TimerDig <= 0f && !_inRequest)
         {

@@ -13,7 +13,7 @@ public enum NumberNotation { Suffixes, Scientific }
 public static class FormatNumsHelper
 {
     // Entry i stands for 1000 to the power i.
-    private static readonly string[] names =
+    static readonly string[] names =
     [
         "", "K", "M", "B", "T", "q", "Q", "s", "S", "O",
         "N", "d", "U", "D", "UD", "DD", "TD", "qD", "QD", "sD",
@@ -24,10 +24,10 @@ public static class FormatNumsHelper
         "DSe", "TSe",
     ];
 
-    private const string Pattern = "#.##";
+    const string Pattern = "#.##";
 
     // The notation belongs to the scene that runs on this thread: tests run several games at once.
-    [ThreadStatic] private static NumberNotation t_notation;
+    [ThreadStatic] static NumberNotation t_notation;
 
     /// <summary>The notation every amount is written in; the player's setting sets it (suffixes unless chosen otherwise).</summary>
     public static NumberNotation Notation
@@ -122,7 +122,7 @@ public static class FormatNumsHelper
         return Compose(num < 0 ? -mantissa : mantissa, suffix);
     }
 
-    private static string Compose<T>(T value, string suffix) where T : struct, ISpanFormattable
+    static string Compose<T>(T value, string suffix) where T : struct, ISpanFormattable
     {
         // Room for the widest single-precision whole number, a sign and a suffix.
         Span<char> text = stackalloc char[96];

@@ -148,7 +148,11 @@ public sealed class MoneyScore : Component
             _floating.Enqueue(batch);
             Invoke(nameof(EndFloating), _endFloating ??= EndFloating, 0.9f);
         }
-        else _floatingBatches.Push(batch);
+        else
+        {
+            _floatingBatches.Push(batch);
+        }
+
         animlist.Clear();
     }
 

@@ -5,7 +5,7 @@ namespace Pitwick.Economy;
 /// figure and the miners' pace, and a percent more per nature coin on the pieces, with the
 /// short lock that keeps a second boost level from overtaking the rescale of the first.
 /// </summary>
-internal sealed class UpgradeEffects
+sealed class UpgradeEffects
 {
     const string UnlockBoost = "CanBoostUpg";
 

@@ -4,17 +4,17 @@ using Pitwick.Services;
 namespace Pitwick.Economy;
 
 /// <summary>Reaches a field of the upgrades component in place, so the saved fields keep their names.</summary>
-internal delegate ref T UpgradeRef<T>(UpgradeUI upgrades);
+delegate ref T UpgradeRef<T>(UpgradeUI upgrades);
 
 /// <summary>Reaches the balance an upgrade is paid from.</summary>
-internal delegate ref float BalanceRef(MoneyScore ledger);
+delegate ref float BalanceRef(MoneyScore ledger);
 
 /// <summary>
 /// One upgrade of the panel as data for the one purchase routine of <see cref="UpgradeUI"/>:
 /// what pays for it, the fields of its level and price, its maximum, its button and labels, its
 /// sound, and what a level does besides.
 /// </summary>
-internal sealed class UpgradeKind
+sealed class UpgradeKind
 {
     public required BalanceRef Balance { get; init; }
     public required UpgradeRef<int> Level { get; init; }

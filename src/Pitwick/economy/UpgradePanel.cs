@@ -11,7 +11,7 @@ namespace Pitwick.Economy;
 /// (the price with its currency picture, or "MAX" alone), the buy buttons' looks, the two tabs
 /// and the close button.
 /// </summary>
-internal sealed class UpgradePanel
+sealed class UpgradePanel
 {
     readonly UpgradeUI _upgrades;
 

@@ -4,7 +4,7 @@ namespace Pitwick.Economy;
 /// Where an upgrade's price is kept and how it grows with each level bought: a float multiplied
 /// by a factor (rounded as a float, once per level), or a whole number raised by a step.
 /// </summary>
-internal sealed class UpgradePrice
+sealed class UpgradePrice
 {
     readonly UpgradeRef<float>? _multiplied;
     readonly float _factor;

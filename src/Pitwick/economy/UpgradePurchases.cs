@@ -4,7 +4,7 @@ namespace Pitwick.Economy;
 /// The one purchase routine over the upgrade table: a level is bought only below the maximum,
 /// with the upgrade open and the whole price in hand, so a balance never goes below zero.
 /// </summary>
-internal sealed class UpgradePurchases
+sealed class UpgradePurchases
 {
     readonly UpgradeUI _upgrades;
     readonly UpgradePanel _panel;

@@ -7,7 +7,7 @@ namespace Pitwick.Economy;
 /// price are kept, how the price grows, its row and what a level does besides. Every buy goes
 /// through <see cref="UpgradePurchases.Buy"/> with one of these.
 /// </summary>
-internal static class UpgradeTable
+static class UpgradeTable
 {
     static readonly Action<audioManager> Coins = static a => a.PlayAudioCoins();
     static readonly BalanceRef Money = static m => ref m.moneyScore;

@@ -128,7 +128,10 @@ public sealed class prestijeUI : Component
         RepairAccrual();
         if (_NatureCoinCount >= _PrevLimitNatureCoin * _mnojitel)
         {
-            if (Nox10) _PrevLimitNatureCoin *= 2f;
+            if (Nox10)
+            {
+                _PrevLimitNatureCoin *= 2f;
+            }
             else
             {
                 _mnojitel = 2f;

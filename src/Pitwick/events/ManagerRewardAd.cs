@@ -246,16 +246,28 @@ public sealed class ManagerRewardAd : Component
                 if (IsX2_notX5) _timeEvents.x2BoostMethod();
                 else _timeEvents.x5BoostMethod();
             }
-            else if (rewGenius.Length > KindX3 && rewGenius[KindX3]) _timeEvents.x3BoostMethod();
+            else if (rewGenius.Length > KindX3 && rewGenius[KindX3])
+            {
+                _timeEvents.x3BoostMethod();
+            }
             else if (rewGenius.Length > KindSpecial && rewGenius[KindSpecial])
             {
                 if (boosters.Length > 0 && boosters[0]) _timeEvents.AutoMergeBOOST();
                 else if (boosters.Length > 1 && boosters[1]) _timeEvents.x10speedBOOST();
                 else if (boosters.Length > 2 && boosters[2]) _timeEvents.x100ButtMethod();
             }
-            else if (rewGenius.Length > KindSpeedUp && rewGenius[KindSpeedUp]) GrantSpeedUp(currentSpeedCell);
-            else if (rewGenius.Length > KindBreakFree && rewGenius[KindBreakFree]) GrantBreakFree(currentBreakCell);
-            else if (_offlineDouble) GrantOfflineDouble();
+            else if (rewGenius.Length > KindSpeedUp && rewGenius[KindSpeedUp])
+            {
+                GrantSpeedUp(currentSpeedCell);
+            }
+            else if (rewGenius.Length > KindBreakFree && rewGenius[KindBreakFree])
+            {
+                GrantBreakFree(currentBreakCell);
+            }
+            else if (_offlineDouble)
+            {
+                GrantOfflineDouble();
+            }
         }
         finally
         {

@@ -38,7 +38,10 @@ public sealed class TimedBoosts
     public void Offer()
     {
         var h = _hud;
-        if (h._spawnManager.IsForTikTok) OfferSpecial(h.X10Butt);
+        if (h._spawnManager.IsForTikTok)
+        {
+            OfferSpecial(h.X10Butt);
+        }
         else if (h.BoostersFirstSwim && h._manRew.CanOfferAdverts && h.MergeCount >= h.DirtToMergeForBoosters)
         {
             h.BoostersFirstSwim = false;
@@ -197,7 +200,10 @@ public sealed class TimedBoosts
         X100Arriving = false;
         h.mnojitel = h.AppliedMultiplier();
         int n = h.RunningIncomeBooster;
-        if (n == 0) h.StartUmnojit(100f, true);
+        if (n == 0)
+        {
+            h.StartUmnojit(100f, true);
+        }
         else
         {
             h.StartRazdelit(n, true);
@@ -223,7 +229,10 @@ public sealed class TimedBoosts
     void TakeX100OffPieces()
     {
         int n = _hud.RunningIncomeBooster;
-        if (n == 0) _hud.StartRazdelit(100f, true);
+        if (n == 0)
+        {
+            _hud.StartRazdelit(100f, true);
+        }
         else
         {
             _hud.StartRazdelit(100f + n, true);
@@ -301,7 +310,10 @@ public sealed class TimedBoosts
             h.StartCoroutine(RunAutoMerge(h._timerAutoMergeBOOST));
             _buttons.JumpTo(h.AutoMergeButt, h.SpecialBoosterX);
         }
-        else if (h.x100BoostShow) CancelStoredX100();
+        else if (h.x100BoostShow)
+        {
+            CancelStoredX100();
+        }
 
         if (h.x2BoostShow)
         {
@@ -313,7 +325,10 @@ public sealed class TimedBoosts
             _buttons.JumpTo(h.x3BoostButt, h.IncomeBoosterX);
             _buttons.SlideIn(h.x5BoostButt, h.IncomeBoosterX, 2f);
         }
-        else if (h.x5BoostShow) _buttons.SlideIn(h.x5BoostButt, h.IncomeBoosterX, 2f);
+        else if (h.x5BoostShow)
+        {
+            _buttons.SlideIn(h.x5BoostButt, h.IncomeBoosterX, 2f);
+        }
 
         // Every multiplier is back now. The board files hold the values of their save (with a ×100
         // that no longer runs, or from an older game that counted them wrongly): from here the

@@ -137,8 +137,14 @@ public sealed class ChestActions
         if (!_slots.IsSlot(ind, nameof(ChestUI.OpenChest)) || !_slots.IsOpen(ind)) return;
         Progression.StatsUI.In(_c.Scene)?.CountChest();
         _c._audio.PlayAudioChestOpen();
-        if (type == _c.TypeOfChestIron) _rewards.Pay(ChestUI.IronReward, At(_c.ChestSprites, 4));
-        else if (type == _c.TypeOfChestGold) _rewards.Pay(ChestUI.GoldReward, At(_c.ChestSprites, 5));
+        if (type == _c.TypeOfChestIron)
+        {
+            _rewards.Pay(ChestUI.IronReward, At(_c.ChestSprites, 4));
+        }
+        else if (type == _c.TypeOfChestGold)
+        {
+            _rewards.Pay(ChestUI.GoldReward, At(_c.ChestSprites, 5));
+        }
         else
         {
             if (type != _c.TypeOfChestWood) _c.Scene.Log.Error($"a chest of the unknown type {type} pays the wooden chest's reward");

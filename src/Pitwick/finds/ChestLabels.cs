@@ -86,7 +86,10 @@ public sealed class ChestLabels
             else
                 SetText(label, ru ? "Открыть" : "Open");
 
-            if (_slots.IsCounting(i) && _slots.TimeLeft(i) > 1f) ShowCounting(i);
+            if (_slots.IsCounting(i) && _slots.TimeLeft(i) > 1f)
+            {
+                ShowCounting(i);
+            }
             else if (_slots.IsCounting(i) && _slots.TimeLeft(i) <= 0.5f)
             {
                 Show(At(_c.ChestsList1TimerText, i), false);

@@ -84,7 +84,10 @@ public sealed class ChestSlotTable
         for (int i = 0; i < n; i++)
         {
             if (!_c.TimerChestIsOn[i]) continue;
-            if (_c.ChestsList1Timer[i] > 0f) _c.ChestsList1Timer[i] -= dt;
+            if (_c.ChestsList1Timer[i] > 0f)
+            {
+                _c.ChestsList1Timer[i] -= dt;
+            }
             else
             {
                 _c.ChestsList1Timer[i] = 0f;

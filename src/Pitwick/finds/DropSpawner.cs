@@ -110,7 +110,11 @@ public sealed class DropSpawner : Component
             item.TweenMove(counter.Position with { Z = item.Position.Z }, ToCounterSeconds).SetEase(Ease.InCubic);
             item.TweenScale(0.45f, ToCounterSeconds);
         }
-        else item.TweenMoveY(FlyAwayY, TravelSeconds);
+        else
+        {
+            item.TweenMoveY(FlyAwayY, TravelSeconds);
+        }
+
         PlusOne(item);
         StartCoroutine(DestroyAfter2sec(item));
     }

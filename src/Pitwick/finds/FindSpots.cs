@@ -49,6 +49,7 @@ public static class FindSpots
         bool bestFlush = false, any = false;
         float halfW = size.X / 2f, halfH = size.Y / 2f;
         for (float y = ground.Bottom + halfH; y <= ground.Top - halfH + 0.01f; y += Step)
+        {
             for (float x = ground.Left + halfW; x <= ground.Right - halfW + 0.01f; x += Step)
             {
                 var at = new Vector2(x, y);
@@ -63,6 +64,7 @@ public static class FindSpots
                     || (MathF.Abs(cover - bestCover) <= 0.01f && (flush && !bestFlush || flush == bestFlush && distance < bestDistance));
                 if (better) (best, bestCover, bestDistance, bestFlush, any) = (at, cover, distance, flush, true);
             }
+        }
         // A find bigger than the open ground: its middle, whatever it covers.
         return any ? best : ground.Centre;
     }

@@ -57,6 +57,7 @@ public sealed class MinerHands : Component
         {
             var img = frame.Image;
             for (int y = 0; y < img.Height; y++)
+            {
                 for (int x = 0; x < img.Width; x++)
                 {
                     if (img.Rgba[(y * img.Width + x) * 4 + 3] < 40) continue;
@@ -65,6 +66,7 @@ public sealed class MinerHands : Component
                     top = MathF.Min(top, y / (float)img.Height);
                     bottom = MathF.Max(bottom, (y + 1) / (float)img.Height);
                 }
+            }
         }
         var reach = right > left ? (left, top, right, bottom) : (0f, 0f, 1f, 1f);
         _reach[Pickaxe] = reach;
@@ -87,8 +89,11 @@ public sealed class MinerHands : Component
         int w = src.Width;
         var image = new PixelImage(w, src.Height);
         for (int y = 0; y < src.Height; y++)
+        {
             for (int x = 0; x < w; x++)
                 Array.Copy(src.Rgba, (y * w + x) * 4, image.Rgba, (y * w + w - 1 - x) * 4, 4);
+        }
+
         return new Sprite(sprite.Name + "_mirrored", image, sprite.WorldSize) { Border = sprite.Border };
     }
 }

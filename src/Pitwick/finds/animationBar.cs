@@ -112,7 +112,10 @@ public sealed class animationBar : Component
             Show(Flame(1));
             Show(Flame(2));
         }
-        else HideFlamesIfShowing();
+        else
+        {
+            HideFlamesIfShowing();
+        }
     }
 
     /// <summary>Rolls every find once: fossil, the four bars, then a chest.</summary>

@@ -327,7 +327,11 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
                     // Written now, so worth keeping as the backup when the next state replaces it.
                     snap.PrefsKeepBackup = true;
                 }
-                else AtomicFile.WriteAllBytes(path, bytes, snap.Durable, log: _log, files: files);
+                else
+                {
+                    AtomicFile.WriteAllBytes(path, bytes, snap.Durable, log: _log, files: files);
+                }
+
                 FilesWritten++;
                 Remember(path, bytes);
             }

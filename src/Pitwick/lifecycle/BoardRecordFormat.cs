@@ -278,7 +278,10 @@ public static class BoardRecordFormat
             || !TrySingle(record, nameof(Save._prefLVLMoneyValue), out float levelMoney, out error)
             || !TrySingle(record, nameof(Save._currentLVLMoneyValue), out float currentMoney, out error)
             || !TryInt32(record, nameof(Save._currentIndexParent), out int cell, out error))
+        {
             return false;
+        }
+
         if (level < MinLevel || level > MaxLevel)
         {
             error = $"member {nameof(Save._prefLVL)} is {level}, outside {MinLevel} to {MaxLevel}";
@@ -286,7 +289,10 @@ public static class BoardRecordFormat
         }
         if (!TryMoney(nameof(Save._prefLVLMoneyValue), levelMoney, out error)
             || !TryMoney(nameof(Save._currentLVLMoneyValue), currentMoney, out error))
+        {
             return false;
+        }
+
         save = new Save
         {
             _position = position,

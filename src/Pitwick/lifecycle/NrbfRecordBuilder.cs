@@ -6,7 +6,7 @@ using System.Text;
 namespace Pitwick.Lifecycle;
 
 /// <summary>[MS-NRBF] BinaryTypeEnumeration, the entries this game writes: the kind of a class member.</summary>
-internal enum NrbfBinaryType : byte
+enum NrbfBinaryType : byte
 {
     Primitive = 0,
     Class = 4,
@@ -14,7 +14,7 @@ internal enum NrbfBinaryType : byte
 }
 
 /// <summary>[MS-NRBF] PrimitiveTypeEnumeration, the entries this game writes.</summary>
-internal enum NrbfPrimitiveType : byte
+enum NrbfPrimitiveType : byte
 {
     Int32 = 8,
     Single = 11,
@@ -24,7 +24,7 @@ internal enum NrbfPrimitiveType : byte
 /// Appends [MS-NRBF] records and their parts to a growing buffer. Only used to build the constant
 /// templates of the board record files once; the per-save writes patch numbers into copies of them.
 /// </summary>
-internal sealed class NrbfRecordBuilder
+sealed class NrbfRecordBuilder
 {
     readonly ArrayBufferWriter<byte> _buffer = new(512);
 

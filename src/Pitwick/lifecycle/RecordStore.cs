@@ -153,7 +153,10 @@ public sealed class RecordStore
         string text = Prefs.GetString(SpawnManager.LastPlayedKey);
         if (DateTime.TryParseExact(text, SpawnManager.LastPlayedFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+        {
             return DateTime.SpecifyKind(t, DateTimeKind.Utc);
+        }
+
         Scene.Log.Error($"the last-played time \"{text}\" cannot be read; counted as missing");
         return null;
     }

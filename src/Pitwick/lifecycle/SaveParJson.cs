@@ -14,18 +14,18 @@ namespace Pitwick.Lifecycle;
 /// </summary>
 public static class SaveParJson
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    static readonly JsonWriterOptions WriterOptions = new()
     {
         // The text goes to the preference store and the cloud slot, never into a web page,
         // so quest texts in Russian stay readable instead of turning into \u escapes.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
+    static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
 
     // The save runs about once a second: the buffer and the writer are kept between calls.
-    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
-    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+    [ThreadStatic] static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] static Utf8JsonWriter? t_writer;
 
     /// <summary>
     /// The JSON text of <paramref name="record"/>. A float that is not finite (money that has
@@ -177,11 +177,11 @@ public static class SaveParJson
     }
 
     // A text of thousands of stray members still gives a line one can read.
-    private static string Listed(List<string> names) =>
+    static string Listed(List<string> names) =>
         names.Count <= 12 ? string.Join(", ", names) : string.Join(", ", names.Take(12)) + " and " + (names.Count - 12) + " more";
 
     /// <summary>The last member of the record whose name the text reaches before it stops being JSON.</summary>
-    private static string? MemberBefore(string json)
+    static string? MemberBefore(string json)
     {
         string? last = null;
         try

@@ -107,7 +107,10 @@ public sealed class SaveToolsUI : Component
         var prefs = Scene.Services.Prefs;
         if (!DateTime.TryParseExact(prefs.GetString(SpawnManager.LastPlayedKey), SpawnManager.LastPlayedFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var last))
+        {
             return;
+        }
+
         double away = (Scene.Clock.UtcNow - last).TotalSeconds;
         var record = _spawn._sv;
         _facts = new WelcomeBackReport.Facts(away, _spawn._upgradeUI.currLvlOffline, WelcomeBackReport.ChestsFinished(record, away),
@@ -134,7 +137,10 @@ public sealed class SaveToolsUI : Component
         int space = stamp.LastIndexOf(' ');
         if (space <= 0 || stamp[..space] != now.Boot
             || !long.TryParse(stamp[(space + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out long then) || then > now.Milliseconds)
+        {
             return null;
+        }
+
         return (now.Milliseconds - then) / 1000.0;
     }
 

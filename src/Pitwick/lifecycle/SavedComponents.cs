@@ -10,7 +10,7 @@ namespace Pitwick.Lifecycle;
 /// The components whose fields the game state record mirrors. Each is named as its class, so a
 /// field's owner in the table reads as in the game's own tables (<c>ChestUI._keyCount</c>).
 /// </summary>
-internal sealed record SavedComponents(
+sealed record SavedComponents(
     SpawnManager SpawnManager,
     MoneyScore MoneyScore,
     UpgradeUI UpgradeUI,

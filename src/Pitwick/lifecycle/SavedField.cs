@@ -6,7 +6,7 @@ namespace Pitwick.Lifecycle;
 
 /// <summary>Which copies of the game carry a field, and which loads give it back as it is.</summary>
 [Flags]
-internal enum Carried
+enum Carried
 {
     None = 0,
     /// <summary>The local save takes it from its component.</summary>
@@ -22,7 +22,7 @@ internal enum Carried
 }
 
 /// <summary>The step of a load that gives a field back; each load runs the steps in its own order.</summary>
-internal enum SavedGroup
+enum SavedGroup
 {
     Money,
     MoneyUpgrades,
@@ -40,15 +40,15 @@ internal enum SavedGroup
     Unused,
 }
 
-internal delegate ref T RecordRef<T>(SavePar record);
+delegate ref T RecordRef<T>(SavePar record);
 
-internal delegate ref T ComponentRef<T>(SavedComponents components);
+delegate ref T ComponentRef<T>(SavedComponents components);
 
 /// <summary>
 /// One field of the game state record: its member in the text, its owner, the values it may hold
 /// and its initial value. Built only by <see cref="SavedFieldTable"/>.
 /// </summary>
-internal abstract class SavedField
+abstract class SavedField
 {
     protected SavedField(string name, string owner, SavedGroup group, Carried carried)
     {
@@ -123,7 +123,7 @@ internal abstract class SavedField
         int length, T min, T max, RecordRef<T[]> field, ComponentRef<T[]>? component) =>
         new ArrayField<T>(name, owner, group, carried, kind, length, min, max, field, component);
 
-    private sealed class ScalarField<T>(
+    sealed class ScalarField<T>(
         string name, string owner, SavedGroup group, Carried carried, SavedValue<T> kind,
         T min, T max, T initial, RecordRef<T> field, Func<SavedComponents, T>? take, Action<SavedComponents, T>? give)
         : SavedField(name, owner, group, carried)
@@ -166,7 +166,7 @@ internal abstract class SavedField
         public override bool Obeys(SavePar record) => kind.InRange(field(record), min, max);
     }
 
-    private sealed class ArrayField<T>(
+    sealed class ArrayField<T>(
         string name, string owner, SavedGroup group, Carried carried, SavedValue<T> kind,
         int length, T min, T max, RecordRef<T[]> field, ComponentRef<T[]>? component)
         : SavedField(name, owner, group, carried)

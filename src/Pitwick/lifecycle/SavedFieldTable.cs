@@ -12,7 +12,7 @@ namespace Pitwick.Lifecycle;
 /// come from this table. The order is the order of the members in the text and must not change:
 /// old saves and the cloud slot are read by it.
 /// </summary>
-internal static class SavedFieldTable
+static class SavedFieldTable
 {
     // Rows the local save writes and the start-up gives back, and the cloud both ways.
     const Carried All = Carried.Everywhere;

@@ -8,7 +8,7 @@ namespace Pitwick.Lifecycle;
 /// The rules the start-up load and the cloud load apply around the plain field copies of
 /// <see cref="SavedFieldTable"/>, each load in its own order.
 /// </summary>
-internal static class SavedFields
+static class SavedFields
 {
     /// <summary>Chests waiting in the inventory show the attention marker.</summary>
     public static void MarkChestsToCheck(ChestUI c)

@@ -1,9 +1,9 @@
 namespace Pitwick.Lifecycle;
 
 /// <summary>Repairs made during one write or read, reported together in one line.</summary>
-internal struct SavedNotes
+struct SavedNotes
 {
-    private List<string>? _items;
+    List<string>? _items;
 
     public void Add(string path, string what) => (_items ??= []).Add(path + " " + what);
 

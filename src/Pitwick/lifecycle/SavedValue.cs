@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Pitwick.Lifecycle;
 
 /// <summary>How values of one type go into and out of the text, and how they are held to a range.</summary>
-internal abstract class SavedValue<T>
+abstract class SavedValue<T>
 {
     /// <summary>What a JSON value of this type is, for log lines.</summary>
     public abstract string Kind { get; }

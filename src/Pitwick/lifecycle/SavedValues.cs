@@ -5,14 +5,14 @@ using System.Text.Json;
 namespace Pitwick.Lifecycle;
 
 /// <summary>The value types of the record's fields.</summary>
-internal static class SavedValues
+static class SavedValues
 {
     public static readonly SavedValue<int> Int = new IntValue();
     public static readonly SavedValue<float> Float = new FloatValue();
     public static readonly SavedValue<bool> Bool = new BoolValue();
     public static readonly SavedValue<string> Text = new TextValue();
 
-    private sealed class IntValue : SavedValue<int>
+    sealed class IntValue : SavedValue<int>
     {
         public override string Kind => "an integer";
         public override string TypeName => "int";
@@ -48,7 +48,7 @@ internal static class SavedValues
         public override string Show(int value) => value.ToString(CultureInfo.InvariantCulture);
     }
 
-    private sealed class FloatValue : SavedValue<float>
+    sealed class FloatValue : SavedValue<float>
     {
         public override string Kind => "a number";
         public override string TypeName => "float";
@@ -89,7 +89,7 @@ internal static class SavedValues
         public override string Show(float value) => value.ToString("R", CultureInfo.InvariantCulture);
     }
 
-    private sealed class BoolValue : SavedValue<bool>
+    sealed class BoolValue : SavedValue<bool>
     {
         public override string Kind => "a bool";
         public override string TypeName => "bool";
@@ -107,7 +107,7 @@ internal static class SavedValues
         public override string Show(bool value) => value ? "true" : "false";
     }
 
-    private sealed class TextValue : SavedValue<string>
+    sealed class TextValue : SavedValue<string>
     {
         public override string Kind => "a string";
         public override string TypeName => "text";

@@ -72,7 +72,10 @@ public sealed class DailyReward : Component
             if (text == aNumber) text = Prefs.GetInt(LastClaimTimeKey).ToString(CultureInfo.InvariantCulture);
             if (DateTime.TryParseExact(text, ClaimTimeFormat, CultureInfo.InvariantCulture,
                     DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+            {
                 return DateTime.SpecifyKind(t, DateTimeKind.Utc);
+            }
+
             string? kept = Prefs.KeepAside(LastClaimTimeKey, text);
             Scene.Log.Error($"the last daily claim time \"{text}\" cannot be read; counted as missing (kept in {kept ?? "(could not be kept)"})");
             Prefs.DeleteKey(LastClaimTimeKey);

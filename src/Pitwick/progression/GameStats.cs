@@ -147,7 +147,9 @@ public sealed class GameStats
                     if (v.ValueKind == JsonValueKind.Null) break;
                     if (v.ValueKind == JsonValueKind.String && DateTime.TryParse(v.GetString(), System.Globalization.CultureInfo.InvariantCulture,
                             System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var at))
+                    {
                         s.HighestReachedAt = DateTime.SpecifyKind(at, DateTimeKind.Utc);
+                    }
                     else Kind(p, "a time as text or null", ref problem);
                     break;
                 case "incomePerSecond":

@@ -97,7 +97,10 @@ public sealed class StatsUI : Component
             _refreshLeft -= dt;
             if (_refreshLeft <= 0f) Refresh();
         }
-        else _refreshLeft = 0f;
+        else
+        {
+            _refreshLeft = 0f;
+        }
     }
 
     protected override void OnApplicationQuit() => Save(durable: true);

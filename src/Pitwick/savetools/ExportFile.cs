@@ -151,8 +151,11 @@ public static class ExportFile
             if (cell.ValueKind != JsonValueKind.Null)
             {
                 if (cell.ValueKind != JsonValueKind.Number || !cell.TryGetInt32(out int level) || level < 0 || level > ExportDocument.TopLevel)
+                {
                     return "\"board\"[" + i.ToString(CultureInfo.InvariantCulture) + "] is " + StrictJsonFile.Shown(cell)
                         + ", neither null (a free cell) nor a piece level from 0 to " + ExportDocument.TopLevel;
+                }
+
                 board[i] = level;
             }
             i++;
@@ -177,7 +180,9 @@ public static class ExportFile
         var language = root.GetProperty("language");
         if (language.ValueKind != JsonValueKind.Null
             && (language.ValueKind != JsonValueKind.String || !Services.LocalizationManager.IsKnownLanguage(language.GetString()!)))
+        {
             return "\"language\" is " + StrictJsonFile.Shown(language) + ", neither null nor a language of the game";
+        }
 
         doc = new ExportDocument
         {

@@ -36,7 +36,10 @@ public static class WelcomeBackReport
         }
 
         double limit = OfflineIncome.LimitFor(f.OfflineLevel);
-        if (f.AwaySeconds <= limit) lines.Add(Format(T("welcome.counted_all"), Duration(f.AwaySeconds, T)));
+        if (f.AwaySeconds <= limit)
+        {
+            lines.Add(Format(T("welcome.counted_all"), Duration(f.AwaySeconds, T)));
+        }
         else
         {
             string key = f.OfflineLevel < Economy.UpgradeUI.MaxOffline ? "welcome.counted_capped" : "welcome.counted_capped_top";

@@ -12,7 +12,7 @@ namespace Pitwick.SceneSetup;
 
 // The rewarded adverts: the advert manager's references, the connectivity addresses, the local
 // advert card, and the offline panel's second button.
-internal static class AdvertsBuilder
+static class AdvertsBuilder
 {
     static readonly Color AdvertInk = new(255, 244, 220);
     static readonly Color AdvertDim = new(222, 204, 178);
@@ -59,7 +59,11 @@ internal static class AdvertsBuilder
             twice.onClick.RemoveAllListeners();
             twice.onClick.AddListener(ads.ShowDoubleOfflineRew);
         }
-        else scene.Log.Error("the offline panel has no second button; its doubled collection is not offered");
+        else
+        {
+            scene.Log.Error("the offline panel has no second button; its doubled collection is not offered");
+        }
+
         return card;
     }
 

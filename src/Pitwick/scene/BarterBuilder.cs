@@ -13,7 +13,7 @@ namespace Pitwick.SceneSetup;
 /// up (three for one of the next kind) and back (one for three), each button showing what goes where.
 /// Also the button that opens it.
 /// </summary>
-internal static class BarterBuilder
+static class BarterBuilder
 {
     static readonly Color Ink = new(255, 244, 220);
     static readonly Color Gold = new(255, 214, 90);

@@ -14,7 +14,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The backdrop, the board with its cells, the tutorial hint, the piece and money-number templates, the barter panel.
-internal static class BoardBuilder
+static class BoardBuilder
 {
     /// <summary>A piece's picture at scale 1, in piece units: at the resting scale of 55 it covers 121 canvas units.</summary>
     public const float PieceSpriteSize = 2.2f;

@@ -12,7 +12,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The booster buttons down the board's right edge, the three offer questions and the ×10 effect.
-internal static class BoostersBuilder
+static class BoostersBuilder
 {
     /// <summary>Canvas y of the offered special booster and of the ×2, ×3 and ×5 buttons: a ladder going down.</summary>
     public const float SpecialBoosterY = -30f, X2BoosterY = -210f, X3BoosterY = -370f, X5BoosterY = -530f;

@@ -13,7 +13,7 @@ namespace Pitwick.SceneSetup;
 
 // The chest panel (inventory and slots on one page, what each kind holds on the other), the reward
 // panel, the two advert questions and the attention marker on the HUD's chest button.
-internal static class ChestsBuilder
+static class ChestsBuilder
 {
     static readonly Color ChestShade = new(0, 0, 0, 150);
     static readonly Color DarkInk = new(90, 50, 10);

@@ -7,7 +7,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The cloud save's corner of the settings panel: its status line, its two buttons and their questions.
-internal static class CloudBuilder
+static class CloudBuilder
 {
     /// <summary>
     /// Wires the cloud component and adds to the settings panel the status line (in the band between

@@ -8,7 +8,7 @@ using Pitwick.Platform.UI;
 namespace Pitwick.SceneSetup;
 
 /// <summary>The references between the core components (level, events, board, money, gallery, spawning) that no panel's builder owns.</summary>
-internal static class CoreWiring
+static class CoreWiring
 {
     /// <summary>Wires them; called last, once every panel they point at is built.</summary>
     internal static void Connect(Scene scene, GameWorld world, GameArt art, GameObject tutorial)

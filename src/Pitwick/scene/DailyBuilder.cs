@@ -8,7 +8,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The daily reward: four day cards with their claim buttons, and the countdown to the next claim.
-internal static class DailyBuilder
+static class DailyBuilder
 {
     static readonly Color BadgeRed = new(222, 56, 44);
 

@@ -12,7 +12,7 @@ namespace Pitwick.SceneSetup;
 /// What the game does for a desktop: the mute key and its note, the quiet background, desktop
 /// notifications, and the two options for them at the foot of the settings panel.
 /// </summary>
-internal static class DesktopBuilder
+static class DesktopBuilder
 {
     const float OptionRow = 110f;
 

@@ -10,7 +10,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The miners over the dig site, their dust and flames, and the found items that pop out of it.
-internal static class FindsBuilder
+static class FindsBuilder
 {
     /// <summary>One swing of the normal miners at speed 1: a stroke every 1.2 s.</summary>
     public const float MinerCycleSeconds = 1.2f;

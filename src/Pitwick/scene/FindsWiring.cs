@@ -6,7 +6,7 @@ using Pitwick.Platform.UI;
 namespace Pitwick.SceneSetup;
 
 /// <summary>What the finds need of the rest of the screen: the miners to keep clear of, the counters to fly to, the quit save.</summary>
-internal static class FindsWiring
+static class FindsWiring
 {
     public static void Wire(GameWorld world, MinerHands hands, SpriteRenderer left, SpriteRenderer right)
     {

@@ -112,7 +112,10 @@ public sealed class FocusRing : Visual
         _scope = scope;
         _focusIndex = 0;
         _reach.Clear();
-        if (scope is null) _focus = _hudFocus;
+        if (scope is null)
+        {
+            _focus = _hudFocus;
+        }
         else
         {
             _focus = _remembered.GetValueOrDefault(scope);

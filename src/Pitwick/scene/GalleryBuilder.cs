@@ -11,7 +11,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The gallery: one cell per mineral level on a single page, and the panel that names a mineral.
-internal static class GalleryBuilder
+static class GalleryBuilder
 {
     /// <summary>Six columns by eight rows hold the 44 levels on one page (there is no scrolling).</summary>
     public const int GalleryColumns = 6;

@@ -12,7 +12,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The HUD: the money and bar counters, level, income, the menu columns, the dialogs and the level-up banner.
-internal static class HudBuilder
+static class HudBuilder
 {
     const float MenuX = 452f;
     /// <summary>The booster buttons' x: the middle of the margin right of the board.</summary>

@@ -8,7 +8,7 @@ namespace Pitwick.SceneSetup;
 /// The money and the income are shown short ("6.15Q", "+57.1q/sec": suffixes that differ only in
 /// case); resting the pointer on either shows the whole amount.
 /// </summary>
-internal static class HudHoverTexts
+static class HudHoverTexts
 {
     public static void Wire(GameWorld world)
     {
@@ -16,7 +16,9 @@ internal static class HudHoverTexts
         if (money.moneyScoreText is { } moneyLabel)
             moneyLabel.gameObject.AddComponent<HoverText>().text = () => FormatNumsHelper.FullNum(money.moneyScore);
         if (world.Events.TickText is { } income)
+        {
             income.gameObject.AddComponent<HoverText>().text = () =>
                 "+" + FormatNumsHelper.FullNum(spawn._TickProfit) + (loc.CurrentLanguage == LocalizationManager.Russian ? "/сек" : "/sec");
+        }
     }
 }

@@ -71,7 +71,10 @@ public static class Launcher
         log.Info($"Pitwick starts: data folder {data}, seed {seed}{(launch.Options.ResetNextGame ? ", development reset" : "")}{(launch.Options.IsForTikTok ? ", demonstration mode" : "")}");
         using var stop = new StopSignals(log);
         IBackend backend;
-        if (launch.Headless) backend = new HeadlessBackend();
+        if (launch.Headless)
+        {
+            backend = new HeadlessBackend();
+        }
         else
         {
             var options = launch.WindowSize is { } size

@@ -10,7 +10,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The panel that offers the income of the time away.
-internal static class OfflineBuilder
+static class OfflineBuilder
 {
     internal static GameObject BuildOffline(Scene scene, GameObject ui, GameArt art, SpawnManager spawn)
     {

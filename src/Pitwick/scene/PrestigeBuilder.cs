@@ -9,7 +9,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The prestige panel: the nature coins tab, the miner tokens tab and the two questions.
-internal static class PrestigeBuilder
+static class PrestigeBuilder
 {
     static readonly Color PrestigeNote = new(235, 222, 200);
 

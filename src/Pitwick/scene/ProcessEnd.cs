@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Pitwick.SceneSetup;
 
 /// <summary>Ends the process at once, running no native teardown (a dead window's driver would trip over it).</summary>
-internal static class ProcessEnd
+static class ProcessEnd
 {
     [DllImport("libc", EntryPoint = "_exit")]
     static extern void Exit(int code);

@@ -10,7 +10,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The quest panel: ten rows on one page, each with its text, progress bar, stars, rewards and claim button.
-internal static class QuestsBuilder
+static class QuestsBuilder
 {
     static readonly Vector2 QuestFrameSize = new(1040f, 1860f);
     /// <summary>One row; ten of them with their gaps fill the frame below the title.</summary>

@@ -4,7 +4,7 @@ using Pitwick.Platform.UI;
 namespace Pitwick.SceneSetup;
 
 /// <summary>The hint line over the whole screen, and the buttons that say why they cannot act now.</summary>
-internal static class Refusals
+static class Refusals
 {
     /// <summary>Above every panel and dialog, under the loading curtain.</summary>
     const int HintOrder = SceneKit.Order.Dialog + 10;

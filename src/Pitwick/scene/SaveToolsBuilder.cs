@@ -12,7 +12,7 @@ namespace Pitwick.SceneSetup;
 /// "Undo last prestige" and a status line), the list panel with its confirmation question, and the
 /// report on the income panel of the time away. The Settings and income panels call it once each.
 /// </summary>
-internal static class SaveToolsBuilder
+static class SaveToolsBuilder
 {
     const int Panel = 50, Dialog = 80;
     static readonly Color Ink = new(255, 244, 220);

@@ -10,7 +10,7 @@ using static Pitwick.SceneSetup.GameScene;
 namespace Pitwick.SceneSetup;
 
 /// <summary>The drawing pieces every builder of the scene shares: layers, inks, pictures, labels, buttons and dialogs.</summary>
-internal static class SceneKit
+static class SceneKit
 {
     /// <summary>Drawing layers (lower first).</summary>
     internal static class Order

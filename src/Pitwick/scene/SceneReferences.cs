@@ -47,8 +47,10 @@ public static class SceneReferences
                 var value = f.Field.GetValue(c);
                 if (value is null) missing.Add(new MissingReference(c, f.Name));
                 else if (f.ElementsNotNull && value is IList list)
+                {
                     for (int i = 0; i < list.Count; i++)
                         if (list[i] is null) missing.Add(new MissingReference(c, $"{f.Name}[{i}]"));
+                }
             }
         }
         foreach (var child in go.Children) Walk(child, missing);
@@ -62,6 +64,7 @@ public static class SceneReferences
         var nullability = new NullabilityInfoContext();
         var result = new List<CheckedField>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.FieldType.IsValueType || f.IsDefined(typeof(SetInStartAttribute), false)) continue;
@@ -70,6 +73,8 @@ public static class SceneReferences
                 var element = info.ElementType ?? (IsList(f.FieldType) ? info.GenericTypeArguments[0] : null);
                 result.Add(new CheckedField(f, FieldName(f), element is { Type.IsValueType: false, WriteState: NullabilityState.NotNull }));
             }
+        }
+
         return result.ToArray();
     }
 

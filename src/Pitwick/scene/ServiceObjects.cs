@@ -5,4 +5,4 @@ using Pitwick.Platform.UI;
 namespace Pitwick.SceneSetup;
 
 /// <summary>What the language and sound services add to the scene, for the wiring around them.</summary>
-internal sealed record ServiceObjects(GameObject SettingsPanel, Button OpenSettings, Button CloseSettings, AudioSource Music, AudioSource Furnace);
+sealed record ServiceObjects(GameObject SettingsPanel, Button OpenSettings, Button CloseSettings, AudioSource Music, AudioSource Furnace);

@@ -12,7 +12,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The language manager's and the sound manager's references, the sound sources and the settings panel.
-internal static class ServicesBuilder
+static class ServicesBuilder
 {
     /// <summary>The window draws every text with one face, which has Latin and Cyrillic: both languages use it.</summary>
     public const string UiFont = "ui";

@@ -8,7 +8,7 @@ namespace Pitwick.SceneSetup;
 /// (sound, language, saved game, display, options, cloud) only make them, and the panel is sized
 /// here to hold them all. Children not listed (the cloud's question dialogs) stay where they are.
 /// </summary>
-internal static class SettingsLayout
+static class SettingsLayout
 {
     const float Padding = 40f, Gap = 16f;
 

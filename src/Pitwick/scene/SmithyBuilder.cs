@@ -12,7 +12,7 @@ namespace Pitwick.SceneSetup;
 
 // The smithy screen with its seven pickaxes and the smith at his anvil, and the loading curtain
 // that covers the start of the game and every way in and out of the smithy.
-internal static class SmithyBuilder
+static class SmithyBuilder
 {
     /// <summary>The curtain into the smithy: it covers the screen a moment, then lifts.</summary>
     public const float CurtainInSeconds = 1f;

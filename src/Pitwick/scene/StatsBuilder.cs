@@ -9,7 +9,7 @@ using static Pitwick.SceneSetup.UiParts;
 namespace Pitwick.SceneSetup;
 
 /// <summary>The statistics: the component that keeps them, its panel with the figures and the chart, and the menu button that opens it.</summary>
-internal static class StatsBuilder
+static class StatsBuilder
 {
     const float RowHeight = 58f;
     const float FirstRowY = 690f;

@@ -7,7 +7,7 @@ using Pitwick.Services;
 namespace Pitwick.SceneSetup;
 
 /// <summary>The pieces the statistics and desktop builders put their panels together from, in the look of the others.</summary>
-internal static class UiParts
+static class UiParts
 {
     public static readonly Color Ink = new(255, 244, 220);
     public static readonly Color Gold = new(255, 214, 90);

@@ -9,7 +9,7 @@ using static Pitwick.SceneSetup.SceneKit;
 namespace Pitwick.SceneSetup;
 
 // The upgrades panel: two tabs of buy rows, and the developer keys of --dev runs.
-internal static class UpgradesBuilder
+static class UpgradesBuilder
 {
     const float UpgradeRowPitch = 235f;
     const float UpgradeRowTop = 440f;

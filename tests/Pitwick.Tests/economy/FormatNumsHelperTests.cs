@@ -6,7 +6,7 @@ namespace Pitwick.Tests.Economy;
 public class FormatNumsHelperTests
 {
     // Expected texts use '.' and '-' and {inf}/{-inf}; each culture puts in its own symbols.
-    private static readonly (double Amount, string Text)[] Cases =
+    static readonly (double Amount, string Text)[] Cases =
     [
         (0, "0"),
         (-0.0, "0"),
@@ -75,7 +75,7 @@ public class FormatNumsHelperTests
         (double.NaN, "0"),
     ];
 
-    private static readonly string[] Cultures = ["", "de-DE", "ru-RU"];
+    static readonly string[] Cultures = ["", "de-DE", "ru-RU"];
 
     public static TheoryData<string, double, string> CasesInEveryCulture()
     {
@@ -135,7 +135,7 @@ public class FormatNumsHelperTests
         });
     }
 
-    private static void InCulture(string culture, Action<NumberFormatInfo> test)
+    static void InCulture(string culture, Action<NumberFormatInfo> test)
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);

@@ -43,8 +43,11 @@ public class NumberNotationTests
         };
         var data = new TheoryData<string, double, string, string>();
         foreach (string culture in new[] { "", "de-DE" })
+        {
             foreach (var (amount, suffixed, scientific) in cases)
                 data.Add(culture, amount, suffixed, scientific);
+        }
+
         return data;
     }
 

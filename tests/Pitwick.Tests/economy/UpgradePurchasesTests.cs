@@ -47,8 +47,11 @@ public class UpgradePurchasesTests
         {
             var data = new TheoryData<int, int>();
             for (int i = 0; i < UpgradeTable.All.Length; i++)
+            {
                 foreach (int fromMax in new[] { 0, 1, -1000 })
                     data.Add(i, fromMax);
+            }
+
             return data;
         }
     }
@@ -78,8 +81,11 @@ public class UpgradePurchasesTests
         {
             var data = new TheoryData<int, string>();
             for (int i = 0; i < UpgradeTable.All.Length; i++)
+            {
                 foreach (var b in new[] { "zero", "just_below", "exact", "double", "negative", "nan" })
                     data.Add(i, b);
+            }
+
             return data;
         }
     }

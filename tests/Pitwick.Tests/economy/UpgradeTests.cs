@@ -108,8 +108,11 @@ public class UpgradeTests
         {
             var data = new TheoryData<string, int>();
             foreach (var up in s_upgrades.Values)
+            {
                 foreach (int level in new[] { 0, 1, up.Max / 2, up.Max - 1, up.Max }.Distinct())
                     data.Add(up.Key, level);
+            }
+
             return data;
         }
     }

@@ -222,9 +222,14 @@ public class MultiplierTimingTests
     {
         var cases = new TheoryData<string, string, int>();
         foreach (var change in Changes)
+        {
             foreach (var anchor in new[] { "stroke", "tick" })
+            {
                 foreach (int ms in OffsetsMs)
                     cases.Add(change.Name, anchor, ms);
+            }
+        }
+
         return cases;
     }
 
@@ -277,8 +282,11 @@ public class MultiplierTimingTests
     {
         var cases = new TheoryData<string, string, float, int>();
         foreach (var (first, second, factor) in Pairs)
+        {
             foreach (int ms in new[] { 0, 25, 50, 90 })
                 cases.Add(first, second, factor, ms);
+        }
+
         return cases;
     }
 

@@ -70,7 +70,10 @@ public class PanelTapTests
         host.RunSeconds(after);
 
         var chests = Named(host, "ChestsButton");
-        if (how == "tap") host.Tap(chests);
+        if (how == "tap")
+        {
+            host.Tap(chests);
+        }
         else
         {
             chests.GetComponent<Pitwick.Platform.UI.Button>()!.Click();

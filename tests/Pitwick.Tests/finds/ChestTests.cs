@@ -314,7 +314,10 @@ public class ChestTests
             f.Host.Tap(f.Reward.Find("Take")!);
             f.Host.RunSeconds(1.1f);
         }
-        else c.TimerChestIsOn[0] = true;
+        else
+        {
+            c.TimerChestIsOn[0] = true;
+        }
 
         c.ChestToSlot(1, ChestUI.GoldCountdown);
         f.Host.RunSeconds(2f);

@@ -74,11 +74,13 @@ public class DropSpawnerTests
         {
             var img = frame.Image;
             for (int y = 0; y < img.Height; y++)
+            {
                 for (int x = 0; x < img.Width; x++)
                 {
                     var p = new System.Numerics.Vector2(at.X + (x + 0.5f) * at.Width / img.Width, at.Y + (y + 0.5f) * at.Height / img.Height);
                     if (box.Contains(p) && img.Rgba[(y * img.Width + x) * 4 + 3] >= 40) covered++;
                 }
+            }
         }
         return covered;
     }
@@ -117,12 +119,14 @@ public class DropSpawnerTests
             Assert.InRange(box.Y, 320f, 840f - box.Height);
         }
         for (int a = 0; a < boxes.Count; a++)
+        {
             for (int b = a + 1; b < boxes.Count; b++)
             {
                 var (p, q) = (boxes[a], boxes[b]);
                 bool apart = p.Right <= q.X || q.Right <= p.X || p.Bottom <= q.Y || q.Bottom <= p.Y;
                 Assert.True(apart, $"finds {a} and {b} lie on each other: {p} and {q}");
             }
+        }
     }
 
     [Fact]

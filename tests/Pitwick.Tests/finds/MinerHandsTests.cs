@@ -59,8 +59,10 @@ public class MinerHandsTests
         // The figure is the same in every picture: what differs is the pickaxe, a small part of it.
         var pictures = Enumerable.Range(0, 7).Select(p => Frames(false, p)[frame].Image).ToArray();
         for (int a = 0; a < 7; a++)
+        {
             for (int b = a + 1; b < 7; b++)
                 Assert.True(ColoursChanged(pictures[a], pictures[b]) > 0.003, $"pickaxes {a} and {b} look alike in hand");
+        }
     }
 
     static double ColoursChanged(PixelImage a, PixelImage b)

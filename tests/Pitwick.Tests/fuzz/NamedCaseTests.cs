@@ -24,7 +24,9 @@ public sealed class NamedCaseTests(FuzzFixture fixture)
         {
             foreach (string name in new[] { "surrogate escape", "surrogate escape in a key", "wrong type", "null", "null member", "array", "text",
                          "-1e30", "infinity", "NaN", "fraction", "deep nesting", "BOM" })
+            {
                 cases.Add(prefs, name, Damaged);
+            }
         }
 
         cases.Add(Settings, "surrogate escape", Damaged);

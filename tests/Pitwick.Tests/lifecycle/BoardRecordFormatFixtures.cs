@@ -12,7 +12,7 @@ namespace Pitwick.Tests.Lifecycle;
 /// Board record streams written out by hand from the published [MS-NRBF] record layouts, so the
 /// writer is held to the format itself and not to its own idea of it.
 /// </summary>
-internal static class NrbfLayout
+static class NrbfLayout
 {
     // RecordTypeEnumeration
     public const byte SerializedStreamHeader = 0;
@@ -112,7 +112,7 @@ internal static class NrbfLayout
 }
 
 /// <summary>.NET's BinaryFormatter, through its compatibility package, as the judge.</summary>
-internal static class BinaryFormatterJudge
+static class BinaryFormatterJudge
 {
     public const string GameLibrary = "Pitwick, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 

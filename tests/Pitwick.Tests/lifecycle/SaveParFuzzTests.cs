@@ -85,15 +85,24 @@ public class SaveParFuzzTests(ITestOutputHelper output)
                 else if (c == '"') inText = false;
                 continue;
             }
-            if (c == '"') inText = true;
-            else if (c is '[' or '{') depth++;
+            if (c == '"')
+            {
+                inText = true;
+            }
+            else if (c is '[' or '{')
+            {
+                depth++;
+            }
             else if (c is ']' or '}')
             {
                 if (depth == 0) return i;
                 depth--;
                 if (depth == 0) return i + 1;
             }
-            else if (c == ',' && depth == 0) return i;
+            else if (c == ',' && depth == 0)
+            {
+                return i;
+            }
         }
         return sb.Length;
     }

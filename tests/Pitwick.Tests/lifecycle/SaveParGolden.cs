@@ -3,7 +3,7 @@ using Pitwick.Lifecycle;
 namespace Pitwick.Tests.Lifecycle;
 
 /// <summary>A record as a played game holds it, and its stored text as the game has always written it.</summary>
-internal static class SaveParGolden
+static class SaveParGolden
 {
     public static SavePar Record()
     {

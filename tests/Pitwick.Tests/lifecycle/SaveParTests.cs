@@ -13,7 +13,7 @@ namespace Pitwick.Tests.Lifecycle;
 public class SaveParTests
 {
     // Every member of the stored text, in order, with its type and, for arrays, its length.
-    private static readonly (string Name, Type Type, int Length)[] Layout =
+    static readonly (string Name, Type Type, int Length)[] Layout =
     [
         ("_moneyScore", typeof(float), 0),
         ("_miningSpeedUpg", typeof(float), 0),
@@ -105,7 +105,7 @@ public class SaveParTests
         ("_keyCount", typeof(int), 0),
     ];
 
-    private static readonly FieldInfo[] Fields =
+    static readonly FieldInfo[] Fields =
         typeof(SavePar).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
 
     [Fact]
@@ -200,7 +200,7 @@ public class SaveParTests
         }
     }
 
-    private static bool IsInitial(JsonElement value, Type type, int number) =>
+    static bool IsInitial(JsonElement value, Type type, int number) =>
         type == typeof(bool) ? value.ValueKind == JsonValueKind.False
         : type == typeof(string) ? value.ValueKind == JsonValueKind.String && value.GetString() == ""
         : value.ValueKind == JsonValueKind.Number && value.GetRawText() == number.ToString(CultureInfo.InvariantCulture);
@@ -246,7 +246,7 @@ public class SaveParTests
     }
 
     // Inside every field's range: chest types stop at 2, volumes at 1.
-    private static object Changed(object initial) => initial switch
+    static object Changed(object initial) => initial switch
     {
         int => 1,
         float => 0.5f,
@@ -259,7 +259,7 @@ public class SaveParTests
     };
 
     // Floats compare by their bits, so -0 and 0 differ and NaN equals itself.
-    private static string Fingerprint(object? value) => value switch
+    static string Fingerprint(object? value) => value switch
     {
         null => "null",
         float f => "f" + BitConverter.SingleToInt32Bits(f).ToString("X8", CultureInfo.InvariantCulture),
@@ -270,10 +270,10 @@ public class SaveParTests
         _ => throw new InvalidOperationException(value.GetType().Name),
     };
 
-    private static readonly float[] AwkwardFloats =
+    static readonly float[] AwkwardFloats =
         [0.1f, 1f / 3f, 3.4028235E+38f, 1.401298E-45f, -0f, -3.4028235E+38f, 1E-38f, 16777216f, 2.5f, 123456.79f];
 
-    private static SavePar Filled()
+    static SavePar Filled()
     {
         var record = new SavePar();
         int n = 0;

@@ -21,8 +21,11 @@ public class QuestTableTests
             Assert.True(float.IsFinite(claimed) && claimed > 0f, $"quest {quest} level {level}: {claimed} after a claim");
         }
         foreach (var language in new[] { LocalizationManager.English, LocalizationManager.Russian })
+        {
             foreach (bool afterClaim in new[] { false, true })
                 Assert.False(string.IsNullOrEmpty(QuestTable.QuestText(quest, language, 20f, afterClaim)));
+        }
+
         Assert.Null(QuestTable.QuestText(quest, "de_DE", 20f, afterClaim: false));
 
         var r = QuestTable.Rewards[quest];

@@ -18,6 +18,9 @@ public class StatsTests
         f.Settle();
         f.Drag(a.gameObject, b.gameObject.Position);
         f.Settle();
+        // The new mineral's panel holds the board until it is closed.
+        f.W.Events.ClosePanel(f.W.Gallery.NewItemAppear);
+        f.Host.RunSeconds(1.1f);
         var c = f.Place(28, level: 3, value: 27f);
         f.Settle();
         f.Drag(c.gameObject, b.gameObject.Position);

@@ -255,7 +255,7 @@ public class KeyboardPlayTests
         // A new game has no quest to claim yet: the claim buttons take no clicks.
         { "QuestsButton", "Frame/Close" },
         // Empty slots show no buttons.
-        { "ChestsButton", "Frame/Close Frame/List1/TabSlots Frame/List1/TabContents Frame/List1/Inventory0/ToSlot Frame/List1/Inventory1/ToSlot Frame/List1/Inventory2/ToSlot" },
+        { "ChestsButton", "Frame/Close Frame/List1/TabSlots Frame/List1/TabContents" },  // no chest yet: the three "Put in a slot" buttons are disabled
         // Every cell takes clicks, hidden ones too (a tap on one does nothing, as with the finger).
         { "GalleryButton", "Content/GalleryCell*44 Close" },
         // Locked at first: the dialog that says why.
@@ -263,7 +263,7 @@ public class KeyboardPlayTests
         { "DailyButton", "Day1/Claim Close" },
         { "PrestigeButton", "Content/TabCoins Content/TabTokens Content/ListCoin/ButtonPrestige Content/Close" },
         { "SettingsButton", "MusicVolume/Quieter MusicVolume/Louder SoundsVolume/Quieter SoundsVolume/Louder en_US ru_RU SaveRows/Export SaveRows/Import SaveRows/Restore LevelNumbersRow/Switch NumberFormatRow/Switch MuteInBackground DesktopNotifications CloudSave Close CloudLoad" },
-        { "BarterButton", "Up0 Down0 Up1 Down1 Up2 Down2 Close" },
+        { "BarterButton", "Close" },  // with no bars every trade is disabled and the ring passes it by
     };
 
     [Theory]

@@ -33,7 +33,11 @@ public sealed class PngPixels
                 height = (png[pos + 12] << 24) | (png[pos + 13] << 16) | (png[pos + 14] << 8) | png[pos + 15];
                 channels = png[pos + 17] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException("unexpected colour type") };
             }
-            else if (type == "IDAT") idat.Write(png, pos + 8, len);
+            else if (type == "IDAT")
+            {
+                idat.Write(png, pos + 8, len);
+            }
+
             pos += 12 + len;
         }
         idat.Position = 0;

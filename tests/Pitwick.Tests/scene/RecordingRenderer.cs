@@ -4,7 +4,7 @@ using Pitwick.Platform.Graphics;
 namespace Pitwick.Tests.SceneSetup;
 
 /// <summary>Draws nothing; remembers every text and outline a frame drew, measuring text as the headless backend does.</summary>
-internal sealed class RecordingRenderer : IRenderer
+sealed class RecordingRenderer : IRenderer
 {
     public readonly record struct DrawnText(string Text, Vector2 TopLeft, float Size, Color Color);
 

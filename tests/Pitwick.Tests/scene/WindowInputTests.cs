@@ -85,14 +85,16 @@ public class WindowInputTests
         Assert.DoesNotContain("input: the display sends no button presses", played, StringComparison.Ordinal);
     }
 
-    // Once the start curtain has lifted, goes back from the board past the barter button to the gear
-    // with Shift+Tab and presses it with Enter.
+    // Once the start curtain has lifted, goes back from the board past the barter and statistics
+    // buttons to the gear with Shift+Tab and presses it with Enter.
     const string FocusScript = """
         dotnet "$1" --data-dir "$2" --seed 3 > "$3" 2>&1 &
         game=$!
         window=$(xdotool search --sync --name '^Pitwick$' | head -n 1)
         xdotool windowfocus --sync "$window"
         n=0; until grep -q "the loading curtain lifts" "$3" || [ $n -ge 1200 ]; do n=$((n + 1)); sleep 0.1; done
+        xdotool key shift+Tab
+        sleep 0.3
         xdotool key shift+Tab
         sleep 0.3
         xdotool key shift+Tab

@@ -45,6 +45,7 @@ public class WindowPickaxeTests
 
         int count = 0;
         for (int y = HandTop; y < HandTop + HandSize; y++)
+        {
             for (int x = HandLeft; x < HandLeft + HandSize; x++)
             {
                 int i = (y * width + x) * 3;
@@ -52,6 +53,8 @@ public class WindowPickaxeTests
                 // The crystal head's cyan: the dirt, the skin, the beard and the blue overalls have none of it.
                 if (b > 170 && g > 150 && r < 150 && g - r > 60) count++;
             }
+        }
+
         return count;
     }
 
@@ -70,7 +73,11 @@ public class WindowPickaxeTests
                 height = (png[pos + 12] << 24) | (png[pos + 13] << 16) | (png[pos + 14] << 8) | png[pos + 15];
                 channels = png[pos + 17] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException("unexpected colour type") };
             }
-            else if (type == "IDAT") idat.Write(png, pos + 8, len);
+            else if (type == "IDAT")
+            {
+                idat.Write(png, pos + 8, len);
+            }
+
             pos += 12 + len;
         }
         idat.Position = 0;

@@ -59,6 +59,7 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
         long n = 0;
         int brightestBar = 0;
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
             {
                 int i = (y * width + x) * 3;
@@ -74,6 +75,8 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
                 for (int k = 0; k < 3; k++) sum += Math.Abs(window.Rgb[i + k] - expected[k]);
                 n += 3;
             }
+        }
+
         double meanDifference = sum / n;
         _output.WriteLine($"{width}x{height}: mean difference {meanDifference:0.00} of 255, brightest bar pixel {brightestBar}");
         // A picture one or two pixels off, or scaled wrongly, differs by 5 and more.
@@ -104,6 +107,12 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
         var game = run.Game;
         Thread.Sleep(500);
         Drag(run.Display, CanvasOf(from), CanvasOf(to));
+        // A mineral seen for the first time brings its panel, which holds the screen until closed.
+        Thread.Sleep(1500);
+        Tool(run.Display, WindowPoints() + """
+            xdotool key --window "$w" Escape
+            """);
+        Thread.Sleep(1500);
         Click(run.Display, Gear);
         Assert.True(game.WaitForLine("panel opened: Settings", TimeSpan.FromSeconds(20)), $"the gear was missed: {game.Output}");
         game.Signal(GameProcess.SIGTERM);
@@ -159,8 +168,11 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
         var mean = new double[3];
         int n = 0;
         for (int yy = cy0; yy < cy1; yy++)
+        {
             for (int xx = cx0; xx < cx1; xx++, n++)
                 for (int k = 0; k < 3; k++) mean[k] += canvas.Rgb[(yy * canvas.Width + xx) * 3 + k];
+        }
+
         for (int k = 0; k < 3; k++) mean[k] /= n;
         return mean;
     }

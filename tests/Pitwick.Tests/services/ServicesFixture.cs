@@ -10,7 +10,7 @@ using Pitwick.Tests.Platform;
 namespace Pitwick.Tests.Services;
 
 /// <summary>Small helpers shared by the language and sound tests.</summary>
-internal static class ServicesFixture
+static class ServicesFixture
 {
     /// <summary>The language files as the build ships them next to the binary.</summary>
     public static string ShippedLanguages => Path.Combine(AppContext.BaseDirectory, "Languages");
@@ -78,7 +78,7 @@ internal static class ServicesFixture
 }
 
 /// <summary>The whole game on a language folder of the test's own, for damaged and missing files.</summary>
-internal sealed class LanguageFolderHost : IDisposable
+sealed class LanguageFolderHost : IDisposable
 {
     readonly TempFolder _data = new();
     readonly TempFolder _assets = new();

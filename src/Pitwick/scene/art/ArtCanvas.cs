@@ -156,6 +156,7 @@ public sealed class ArtCanvas
         // Blocks whose centre lies far from the edge are wholly in or out: one distance for all.
         float reach = float.IsInfinity(shape.Slope) ? float.PositiveInfinity : shape.Slope * Block * 0.75f + edge + 1f;
         for (int by = y0; by < y1; by += Block)
+        {
             for (int bx = x0; bx < x1; bx += Block)
             {
                 int ex = Math.Min(bx + Block, x1), ey = Math.Min(by + Block, y1);
@@ -185,6 +186,7 @@ public sealed class ArtCanvas
                     }
                 }
             }
+        }
     }
 
     (int, int, int, int) PixelBounds((float X0, float Y0, float X1, float Y1) b, float grow = 0f)
@@ -261,6 +263,7 @@ public sealed class ArtCanvas
         float bevel = MathF.Max(style.Bevel, 0.01f);
         float reach = float.IsInfinity(shape.Slope) ? float.PositiveInfinity : shape.Slope * Block * 0.75f + 2f;
         for (int by = 0; by < h; by += Block)
+        {
             for (int bx = 0; bx < w; bx += Block)
             {
                 int ex = Math.Min(bx + Block, w), ey = Math.Min(by + Block, h);
@@ -294,6 +297,8 @@ public sealed class ArtCanvas
                     }
                 }
             }
+        }
+
         var L = Light;
         var H = System.Numerics.Vector3.Normalize(L + new System.Numerics.Vector3(0, 0, 1));
         float step = 2f / Unit;
@@ -354,12 +359,16 @@ public sealed class ArtCanvas
         var dil = new float[src.Length];
         var offsets = new List<(int dx, int dy, float wgt)>();
         for (int oy = -n; oy <= n; oy++)
+        {
             for (int ox = -n; ox <= n; ox++)
             {
                 float wgt = Math.Clamp(r + 0.5f - MathF.Sqrt(ox * ox + oy * oy), 0f, 1f);
                 if (wgt > 0) offsets.Add((ox, oy, wgt));
             }
+        }
+
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 float m = src[y * Width + x];
@@ -373,6 +382,8 @@ public sealed class ArtCanvas
                 }
                 dil[y * Width + x] = m;
             }
+        }
+
         UnderLay(dil, color);
     }
 
@@ -474,6 +485,7 @@ public sealed class ArtCanvas
         int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxY));
         var sp = src.Px;
         for (int py = y0; py < y1; py++)
+        {
             for (int px = x0; px < x1; px++)
             {
                 float ox = px + 0.5f - dpx, oy = py + 0.5f - dpy;
@@ -495,6 +507,7 @@ public sealed class ArtCanvas
                 if (a <= 1e-4f) continue;
                 BlendAt((py * Width + px) * 4, new ColorF(r / a, g / a, b / a, a), opacity, blend);
             }
+        }
     }
 
     /// <summary>Halves the canvas size by averaging 2 × 2 blocks (for pictures drawn supersampled).</summary>
@@ -502,13 +515,18 @@ public sealed class ArtCanvas
     {
         var o = new ArtCanvas(Width / 2, Height / 2, Unit / 2, OriginX, OriginY);
         for (int y = 0; y < o.Height; y++)
+        {
             for (int x = 0; x < o.Width; x++)
+            {
                 for (int c = 0; c < 4; c++)
                 {
                     int i0 = ((y * 2) * Width + x * 2) * 4 + c;
                     int i1 = ((y * 2 + 1) * Width + x * 2) * 4 + c;
                     o.Px[(y * o.Width + x) * 4 + c] = (Px[i0] + Px[i0 + 4] + Px[i1] + Px[i1 + 4]) * 0.25f;
                 }
+            }
+        }
+
         return o;
     }
 
@@ -517,6 +535,7 @@ public sealed class ArtCanvas
     {
         int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 if (Px[(y * Width + x) * 4 + 3] <= threshold) continue;
@@ -525,6 +544,8 @@ public sealed class ArtCanvas
                 if (y < y0) y0 = y;
                 if (y > y1) y1 = y;
             }
+        }
+
         if (x1 < 0) return null;
         return (OriginX + x0 / Unit, OriginY + y0 / Unit, OriginX + (x1 + 1) / Unit, OriginY + (y1 + 1) / Unit);
     }

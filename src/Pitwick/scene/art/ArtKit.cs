@@ -20,8 +20,11 @@ public static class ArtKit
         int gw = c.Width / step + 2, gh = c.Height / step + 2;
         var grid = new float[gw * gh];
         for (int gy = 0; gy < gh; gy++)
+        {
             for (int gx = 0; gx < gw; gx++)
                 grid[gy * gw + gx] = field(c.OriginX + gx * step / c.Unit, c.OriginY + gy * step / c.Unit);
+        }
+
         float inv = c.Unit / step;
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {

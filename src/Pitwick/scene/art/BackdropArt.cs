@@ -100,7 +100,10 @@ public static class BackdropArt
         {
             float tx = 62 + i * 9;
             c.Fill(Shape.Capsule(tx, floor - 54, tx, floor - 36 + (i % 2) * 4, 0.9f), H(0x6a4426));
-            if (i % 2 == 0) c.Relief(Shape.Rect(tx - 3, floor - 38, 6, 4, 1), Paints.Solid(H(0x7a8088)), new ReliefStyle { Bevel = 1.5f, Specular = 0.7f });
+            if (i % 2 == 0)
+            {
+                c.Relief(Shape.Rect(tx - 3, floor - 38, 6, 4, 1), Paints.Solid(H(0x7a8088)), new ReliefStyle { Bevel = 1.5f, Specular = 0.7f });
+            }
             else
             {
                 c.Fill(Shape.Capsule(tx, floor - 34, tx - 2.5f, floor - 28, 0.7f), H(0x50545a));
@@ -126,8 +129,11 @@ public static class BackdropArt
         // The seams depend on x only: work them out once per pixel column.
         var seams = new float[layers.Length, c.Width];
         for (int i = 0; i < layers.Length; i++)
+        {
             for (int px = 0; px < c.Width; px++)
                 seams[i, px] = Boundary(n, layers[i], i, c.DesignX(px), tilt);
+        }
+
         c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             int px = Math.Clamp((int)((x - c.OriginX) * c.Unit), 0, c.Width - 1);
@@ -569,8 +575,11 @@ public static class BackdropArt
         {
             var p = spine[i];
             if (i > 1 && i < 9)
+            {
                 foreach (float s in new[] { -1f, 1f })
                     c.Relief(Shape.Capsule(p.X, p.Y, p.X + 2 * s, p.Y + s * (9 - Math.Abs(i - 5)), 0.9f), Paints.Solid(bone), new ReliefStyle { Bevel = 0.9f, Ambient = 0.55f });
+            }
+
             c.Relief(Shape.Rect(p.X - 2, p.Y - 1.8f, 4, 3.6f, 1.2f), Paints.Solid(bone), new ReliefStyle { Bevel = 1.4f, Ambient = 0.55f, Specular = 0.2f });
         }
         float sy = 108 * k;

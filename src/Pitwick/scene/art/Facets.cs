@@ -190,11 +190,14 @@ public static class Facets
         // Crisp facet lines.
         var lineCol = light.Lighten(0.5f);
         foreach (var (pts, _, _) in facets)
+        {
             for (int i = 0; i < pts.Length; i++)
             {
                 var a = pts[i]; var b = pts[(i + 1) % pts.Length];
                 c.Fill(Shape.Capsule(a.X, a.Y, b.X, b.Y, 0.25f), lineCol.WithA(0.18f));
             }
+        }
+
         for (int i = 0; i < sides; i++)
         {
             var a = tPts[i]; var b = tPts[(i + 1) % sides];

@@ -261,11 +261,14 @@ public sealed class GameArt
         plan.Run();
 
         // Turning canvases into byte images is work too: do it for all of them at once.
-        if (stored is null) ToImages(art, parallel, [
+        if (stored is null)
+        {
+            ToImages(art, parallel, [
             .. backdrops, .. minerals, .. normal, .. fast, .. smith, smithy.Value,
             .. picks, .. bars, .. closed, .. open,
             fossil.Value, key.Value, starOn.Value, starOff.Value, coin.Value, nature.Value, token.Value, potion.Value, gallery.Value,
             .. simpleIcons, .. ui, .. upgrades, .. boosts, .. days]);
+        }
 
         // Sprites are made in one fixed order so their ids do not depend on thread timing.
         art.Minerals = Enumerable.Range(0, MineralArt.Count).Select(i => art.Add($"mineral_{i:00}", minerals[i])).ToArray();
@@ -412,8 +415,14 @@ public sealed class GameArt
             // behind each other on one thread.
             if (!run) { }
             else if (parallel)
+            {
                 Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(_jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), job => job());
-            else foreach (var job in _jobs) job();
+            }
+            else
+            {
+                foreach (var job in _jobs) job();
+            }
+
             _jobs.Clear();
         }
     }

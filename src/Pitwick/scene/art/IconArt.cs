@@ -68,11 +68,14 @@ public static class IconArt
         Badge(c, on ? H(0x2a8ae0) : H(0x6a7078));
         var s = Speaker().Moved(2, 0);
         if (on)
+        {
             for (int i = 0; i < 2; i++)
             {
                 var arc = Shape.Circle(50, 50, 13 + i * 10).Stroke(4.4f).Intersect(Shape.Polygon(new Vector2(54, 50), new(90, 14), new(90, 86)));
                 s = s.Union(arc);
             }
+        }
+
         Symbol(c, s, ColorF.White, H(0xd8e4f0), H(0x10243a));
         if (!on) Slash(c);
         Finish(c, H(0x4a2a08));

@@ -670,12 +670,15 @@ public static class MineralArt
             int ix = (int)MathF.Floor(gx), iy = (int)MathF.Floor(gy);
             float best = 9, hue = 0;
             for (int j = -1; j <= 1; j++)
+            {
                 for (int i = -1; i <= 1; i++)
                 {
                     float px = ix + i + n.Lattice(ix + i, iy + j), py = iy + j + n.Lattice(ix + i + 99, iy + j);
                     float d = (gx - px) * (gx - px) + (gy - py) * (gy - py);
                     if (d < best) { best = d; hue = n.Lattice(ix + i + 7, iy + j + 3); }
                 }
+            }
+
             float shimmer = n.Fbm(x * 0.15f, y * 0.15f);
             var patch = ColorF.Hsv(0.25f + hue * 0.5f, 0.85f, 0.5f + shimmer * 0.6f);
             return ColorF.Lerp(H(0x06080e), patch, Paints.Smooth(0.1f, 0.7f, shimmer + 0.2f) * 0.95f);

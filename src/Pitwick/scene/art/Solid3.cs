@@ -103,13 +103,21 @@ public sealed class Solid3
             int tip = v.Count; v.Add(new(0, half + topTip, 0));
             for (int i = 0; i < sides; i++) faces.Add([sides + i, sides + (i + 1) % sides, tip]);
         }
-        else faces.Add(Enumerable.Range(sides, sides).ToArray());
+        else
+        {
+            faces.Add(Enumerable.Range(sides, sides).ToArray());
+        }
+
         if (bottomTip > 0)
         {
             int tip = v.Count; v.Add(new(0, -half - bottomTip, 0));
             for (int i = 0; i < sides; i++) faces.Add([i, (i + 1) % sides, tip]);
         }
-        else faces.Add(Enumerable.Range(0, sides).ToArray());
+        else
+        {
+            faces.Add(Enumerable.Range(0, sides).ToArray());
+        }
+
         return new Solid3(v.ToArray(), faces.ToArray());
     }
 
@@ -129,11 +137,14 @@ public sealed class Solid3
         }
         var faces = new List<int[]>();
         for (int ring = 0; ring < 2; ring++)
+        {
             for (int i = 0; i < sides; i++)
             {
                 int j = (i + 1) % sides;
                 faces.Add([ring * sides + i, ring * sides + j, (ring + 1) * sides + j, (ring + 1) * sides + i]);
             }
+        }
+
         faces.Add(Enumerable.Range(0, sides).ToArray());
         faces.Add(Enumerable.Range(2 * sides, sides).ToArray());
         return new Solid3(v.ToArray(), faces.ToArray());
@@ -164,6 +175,7 @@ public sealed class Solid3
         var faces = new List<int[]>();
         int[] axes = [8, 9, 10, 11, 12, 13];
         for (int a = 0; a < 6; a++)
+        {
             for (int b = a + 1; b < 6; b++)
             {
                 var pa = v[axes[a]]; var pb = v[axes[b]];
@@ -171,6 +183,8 @@ public sealed class Solid3
                 var corners = Enumerable.Range(0, 8).Where(c => Vector3.Dot(v[c], pa) > 0 && Vector3.Dot(v[c], pb) > 0).ToArray();
                 faces.Add([axes[a], corners[0], axes[b], corners[1]]);
             }
+        }
+
         return new Solid3(v.ToArray(), faces.ToArray());
     }
 

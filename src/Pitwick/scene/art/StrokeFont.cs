@@ -35,8 +35,10 @@ public static class StrokeFont
             {
                 float gx = x + (ch == '1' ? -0.6f * u : 0);
                 foreach (var line in lines)
+                {
                     for (int i = 0; i < line.Length - 1; i++)
                         strokes.Add((Map(line[i], gx, top, u, slant), Map(line[i + 1], gx, top, u, slant)));
+                }
             }
             x += Advance(ch) * u;
         }

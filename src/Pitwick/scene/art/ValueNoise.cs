@@ -36,8 +36,11 @@ public sealed class ValueNoise
     {
         var t = new float[Size * Size];
         for (int y = 0; y < Size; y++)
+        {
             for (int x = 0; x < Size; x++)
                 t[y * Size + x] = (Hash(0x51ED270Bu ^ ((uint)x * 0x8DA6B343u) ^ ((uint)y * 0xD8163841u)) & 0xFFFFFF) / 16777215f;
+        }
+
         return t;
     }
 

@@ -4,25 +4,25 @@ using static Pitwick.Sound.Synth;
 namespace Pitwick.Sound;
 
 /// <summary>The recipes of the short effects. Every recipe seeds its own noise, so each clip is fixed.</summary>
-internal static class EffectSounds
+static class EffectSounds
 {
-    private const double EffectPeakDb = -3.0;
+    const double EffectPeakDb = -3.0;
 
     // Modes of a struck bar: a pick's steel tip rings with these.
-    private static readonly Partial[] BarModes = [new(1, 1, 1), new(2.76, 0.45, 0.6), new(5.40, 0.2, 0.35), new(8.93, 0.08, 0.2)];
+    static readonly Partial[] BarModes = [new(1, 1, 1), new(2.76, 0.45, 0.6), new(5.40, 0.2, 0.35), new(8.93, 0.08, 0.2)];
 
     // Near-harmonic bell: sweet rather than clangy.
-    private static readonly Partial[] SoftBell = [new(1, 1, 1), new(2.0, 0.3, 0.6), new(3.0, 0.1, 0.4), new(4.16, 0.05, 0.25)];
+    static readonly Partial[] SoftBell = [new(1, 1, 1), new(2.0, 0.3, 0.6), new(3.0, 0.1, 0.4), new(4.16, 0.05, 0.25)];
 
     // A small coin: bright, inharmonic, quick.
-    private static readonly Partial[] CoinModes = [new(1, 1, 1), new(1.47, 0.6, 0.7), new(2.09, 0.4, 0.5), new(2.56, 0.25, 0.35)];
+    static readonly Partial[] CoinModes = [new(1, 1, 1), new(1.47, 0.6, 0.7), new(2.09, 0.4, 0.5), new(2.56, 0.25, 0.35)];
 
     // Anvil: a thick block, many close modes; the low ones ring longest.
-    private static readonly Partial[] AnvilModes =
+    static readonly Partial[] AnvilModes =
         [new(1, 1, 1), new(1.52, 0.7, 0.8), new(2.31, 0.55, 0.6), new(2.97, 0.4, 0.45), new(3.89, 0.3, 0.3), new(5.12, 0.18, 0.2)];
 
-    private static readonly Partial[] PureTone = [new(1, 1)];
-    private static readonly Partial[] WarmTone = [new(1, 1), new(2, 0.25)];
+    static readonly Partial[] PureTone = [new(1, 1)];
+    static readonly Partial[] WarmTone = [new(1, 1), new(2, 0.25)];
 
     /// <summary>
     /// Pickaxe stroke <paramref name="v"/> (0 to 5): a noisy impact, a pitched clink from the steel and
@@ -325,7 +325,7 @@ internal static class EffectSounds
     /// A brass-like note: harmonics whose upper ones open up during the attack and close a little after it,
     /// with a light vibrato on long notes.
     /// </summary>
-    private static void Brass(float[] buf, double at, double dur, double freq, double amp, double release = 0.09)
+    static void Brass(float[] buf, double at, double dur, double freq, double amp, double release = 0.09)
     {
         int start = Samples(at);
         int holdN = Samples(dur);
@@ -340,7 +340,10 @@ internal static class EffectSounds
         {
             double t = (double)i / Rate;
             double bright, a;
-            if (i < attackN) bright = a = (double)i / attackN;
+            if (i < attackN)
+            {
+                bright = a = (double)i / attackN;
+            }
             else
             {
                 bright = 0.65 + brightExcess;
@@ -367,16 +370,16 @@ internal static class EffectSounds
         }
     }
 
-    private static void Timpani(float[] buf, SoundRandom rng, double at, double freq, double amp)
+    static void Timpani(float[] buf, SoundRandom rng, double at, double freq, double amp)
     {
         Strike(buf, at, freq, amp, 0.5, [new(1, 1), new(1.5, 0.5, 0.7), new(1.98, 0.3, 0.5), new(2.44, 0.15, 0.4)], 0.002);
         Noise(buf, rng, at, 0.001, 0.03, 0.15, NoiseFilter.Low, 400, 0.7, amp * 0.6);
     }
 
     /// <summary>A smooth random wander between 0 and 1: new target every <c>step</c> seconds, eased between them.</summary>
-    private sealed class SlowWander(SoundRandom rng, double step)
+    sealed class SlowWander(SoundRandom rng, double step)
     {
-        private readonly List<double> _points = [rng.Next01(), rng.Next01()];
+        readonly List<double> _points = [rng.Next01(), rng.Next01()];
 
         public double At(double t)
         {

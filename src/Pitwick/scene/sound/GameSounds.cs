@@ -56,7 +56,7 @@ public sealed class GameSounds
     /// <summary>Every clip above, each once, in a fixed order.</summary>
     public IReadOnlyList<PcmClip> All { get; }
 
-    private GameSounds()
+    GameSounds()
     {
         pickaxeAudio = Enumerable.Range(0, 6).Select(EffectSounds.Pickaxe).ToArray();
         panelAudio = [EffectSounds.Panel(open: true), EffectSounds.Panel(open: false)];

@@ -8,23 +8,23 @@ namespace Pitwick.Sound;
 /// melody with a soft echo over warm pads, a round bass and quiet eighth-note plucks.
 /// Everything is written round a circle (tails past the end re-enter at the start), so the loop has no seam.
 /// </summary>
-internal static class MusicLoop
+static class MusicLoop
 {
     public const double Beat = 0.75;
     public const int Bars = 8;
     public const double Length = Bars * 4 * Beat;
-    private const double PeakDb = -11.0;
+    const double PeakDb = -11.0;
 
-    private readonly record struct Chord(int Bass, int[] Pad, int[] Pluck);
+    readonly record struct Chord(int Bass, int[] Pad, int[] Pluck);
 
-    private static readonly Chord C = new(48, [55, 60, 64], [67, 72, 76]);
-    private static readonly Chord Am = new(45, [57, 60, 64], [69, 72, 76]);
-    private static readonly Chord F = new(41, [57, 60, 65], [69, 72, 77]);
-    private static readonly Chord G = new(43, [55, 59, 62], [67, 71, 74]);
-    private static readonly Chord[] Progression = [C, Am, F, G, C, Am, F, G];
+    static readonly Chord C = new(48, [55, 60, 64], [67, 72, 76]);
+    static readonly Chord Am = new(45, [57, 60, 64], [69, 72, 76]);
+    static readonly Chord F = new(41, [57, 60, 65], [69, 72, 77]);
+    static readonly Chord G = new(43, [55, 59, 62], [67, 71, 74]);
+    static readonly Chord[] Progression = [C, Am, F, G, C, Am, F, G];
 
     // (beat, beats held, note): only C D E G A, so nothing clashes over any of the four chords.
-    private static readonly (double Beat, double Beats, int Note)[] Melody =
+    static readonly (double Beat, double Beats, int Note)[] Melody =
     [
         (0, 1.5, 76), (1.5, 0.5, 79), (2, 1, 81), (3, 1, 79),
         (4, 2, 76), (6, 1, 74), (7, 1, 72),
@@ -36,10 +36,10 @@ internal static class MusicLoop
         (28, 2, 74), (30, 1.5, 67),
     ];
 
-    private static readonly Partial[] PadTone = [new(1, 1), new(2, 0.25), new(3, 0.08)];
-    private static readonly Partial[] BassTone = [new(1, 1), new(2, 0.3, 0.6)];
-    private static readonly Partial[] PluckTone = [new(1, 1), new(2, 0.35, 0.5), new(3, 0.12, 0.3)];
-    private static readonly Partial[] BellTone = [new(1, 1), new(2, 0.22, 0.5), new(3, 0.06, 0.3)];
+    static readonly Partial[] PadTone = [new(1, 1), new(2, 0.25), new(3, 0.08)];
+    static readonly Partial[] BassTone = [new(1, 1), new(2, 0.3, 0.6)];
+    static readonly Partial[] PluckTone = [new(1, 1), new(2, 0.35, 0.5), new(3, 0.12, 0.3)];
+    static readonly Partial[] BellTone = [new(1, 1), new(2, 0.22, 0.5), new(3, 0.06, 0.3)];
 
     public static PcmClip Build()
     {
@@ -78,16 +78,18 @@ internal static class MusicLoop
     /// A feedback echo round the loop. The first lap leaves the echoes of the loop's end in the buffer; the
     /// second lap recomputes from the dry signal with them in place, so the start hears the end's echoes.
     /// </summary>
-    private static void Echo(float[] buf, int delay, double feedback)
+    static void Echo(float[] buf, int delay, double feedback)
     {
         int n = buf.Length;
         var dry = (float[])buf.Clone();
         for (int lap = 0; lap < 2; lap++)
+        {
             for (int i = 0; i < n; i++)
             {
                 int j = i - delay;
                 if (j < 0) j += n;
                 buf[i] = (float)(dry[i] + feedback * buf[j]);
             }
+        }
     }
 }

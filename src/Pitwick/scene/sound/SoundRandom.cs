@@ -4,9 +4,9 @@ namespace Pitwick.Sound;
 /// Seeded noise for the synthesizer (xorshift64*). Each clip seeds its own, so a clip
 /// sounds the same whatever was built before it.
 /// </summary>
-internal sealed class SoundRandom
+sealed class SoundRandom
 {
-    private ulong _state;
+    ulong _state;
 
     public SoundRandom(ulong seed)
     {
@@ -14,7 +14,7 @@ internal sealed class SoundRandom
         if (_state == 0) _state = 1;
     }
 
-    private ulong NextBits()
+    ulong NextBits()
     {
         _state ^= _state >> 12;
         _state ^= _state << 25;

@@ -3,27 +3,27 @@ using Pitwick.Platform.Audio;
 namespace Pitwick.Sound;
 
 /// <summary>One sine component of a voice: frequency ratio, level and how fast it dies relative to the voice.</summary>
-internal readonly record struct Partial(double Ratio, double Amp, double DecayScale = 1.0);
+readonly record struct Partial(double Ratio, double Amp, double DecayScale = 1.0);
 
-internal enum NoiseFilter { Low, Band, High }
+enum NoiseFilter { Low, Band, High }
 
 /// <summary>
 /// The building blocks every clip is mixed from. Clips are mixed in float buffers at
 /// <see cref="Rate"/>, then cleaned up and scaled to a target peak by <see cref="Finish"/>.
 /// </summary>
-internal static class Synth
+static class Synth
 {
     public const int Rate = 22050;
 
     /// <summary>Partials above this are dropped: they would fold back as harsh aliases.</summary>
     public const double MaxPartial = Rate * 0.45;
 
-    private const int TableSize = 4096;
+    const int TableSize = 4096;
 
     // Two guard entries so interpolation never reads past the end, even for a phase of 1.0 after rounding.
-    private static readonly double[] SineTable = BuildSineTable();
+    static readonly double[] SineTable = BuildSineTable();
 
-    private static double[] BuildSineTable()
+    static double[] BuildSineTable()
     {
         var t = new double[TableSize + 2];
         for (int i = 0; i < t.Length; i++) t[i] = Math.Sin(2.0 * Math.PI * i / TableSize);
@@ -123,6 +123,7 @@ internal static class Synth
         Span<double> step = stackalloc double[osc.Length];
         int count = 0;
         foreach (var p in partials)
+        {
             for (int c = 0; c < copies; c++)
             {
                 double f = freq * p.Ratio * (1.0 + (copies == 1 ? 0 : c == 0 ? detune : -detune));
@@ -133,6 +134,8 @@ internal static class Synth
                 step[count] = Math.Exp(-1.0 / (Rate * decay * p.DecayScale));
                 count++;
             }
+        }
+
         if (count == 0) return;
         osc = osc[..count];
 
@@ -172,7 +175,10 @@ internal static class Synth
         {
             double x = f.Process(rng.Noise(), kind);
             double a;
-            if (i < attackN) a = (double)i / attackN;
+            if (i < attackN)
+            {
+                a = (double)i / attackN;
+            }
             else { a = 1.0; e *= g; }
             if (i >= n - taperN) a *= (double)(n - i) / taperN;
             buf[start + i] += (float)(a * e * x);
@@ -217,7 +223,7 @@ internal static class Synth
     }
 
     // One-pole high-pass at about 20 Hz.
-    private static void RemoveDc(float[] buf, bool circular)
+    static void RemoveDc(float[] buf, bool circular)
     {
         const double r = 1.0 - 2.0 * Math.PI * 20.0 / Rate;
         double prevX = 0, prevY = 0;
@@ -241,7 +247,7 @@ internal static class Synth
         }
     }
 
-    private static short[] ToPcm(float[] buf, double peakDb)
+    static short[] ToPcm(float[] buf, double peakDb)
     {
         double peak = 0;
         foreach (float v in buf) peak = Math.Max(peak, Math.Abs(v));
@@ -258,10 +264,10 @@ internal static class Synth
 /// A sine of fixed frequency by rotating a unit vector one step per sample: far cheaper than a lookup,
 /// and in double precision it neither drifts in pitch nor in level over a whole loop.
 /// </summary>
-internal struct Rotor
+struct Rotor
 {
-    private readonly double _cw, _sw;
-    private double _c, _s;
+    readonly double _cw, _sw;
+    double _c, _s;
 
     public Rotor(double freq, double phaseCycles)
     {
@@ -284,9 +290,9 @@ internal struct Rotor
 }
 
 /// <summary>State-variable filter (trapezoidal form: stays stable while its frequency is swept).</summary>
-internal struct Svf
+struct Svf
 {
-    private double _k, _a1, _a2, _a3, _ic1, _ic2;
+    double _k, _a1, _a2, _a3, _ic1, _ic2;
 
     public void Set(double freq, double q)
     {

@@ -6,7 +6,7 @@ namespace Pitwick.Sound;
 /// <summary>Writes clips as plain 16-bit mono PCM WAV files, to listen to them outside the game.</summary>
 public static class WavWriter
 {
-    private const int HeaderSize = 44;
+    const int HeaderSize = 44;
 
     /// <summary>The whole file: RIFF header, fmt chunk, data chunk.</summary>
     public static byte[] Encode(PcmClip clip)

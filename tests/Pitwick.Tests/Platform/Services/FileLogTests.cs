@@ -4,14 +4,14 @@ namespace Pitwick.Tests.Platform.Services;
 
 public sealed class FileLogTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 0, 123, DateTimeKind.Utc));
-    private readonly StringWriter _stdout = new();
-    private readonly StringWriter _stderr = new();
+    readonly TempFolder _folder = new();
+    readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 0, 123, DateTimeKind.Utc));
+    readonly StringWriter _stdout = new();
+    readonly StringWriter _stderr = new();
 
     public void Dispose() => _folder.Dispose();
 
-    private string LogPath => _folder.File(FileLog.FileName);
+    string LogPath => _folder.File(FileLog.FileName);
 
     [Fact]
     public void Lines_go_to_the_file_at_once_and_errors_to_stderr()
@@ -108,7 +108,7 @@ public sealed class FileLogTests : IDisposable
         Assert.False(a.Contains(LogLevels.Info, "SVPitwick"));
     }
 
-    private static string[] ReadShared(string path)
+    static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);

@@ -6,11 +6,11 @@ namespace Pitwick.Tests.Platform.Storage;
 
 public sealed class AtomicFileTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
-    private string[] Leftovers() =>
+    string[] Leftovers() =>
         Directory.GetFiles(_folder.Path).Where(f => f.Contains(AtomicFile.TempMarker, StringComparison.Ordinal)).ToArray();
 
     [Theory]

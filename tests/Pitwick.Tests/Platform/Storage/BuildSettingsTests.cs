@@ -6,17 +6,17 @@ namespace Pitwick.Tests.Platform.Storage;
 
 public sealed class BuildSettingsTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLog _log = new();
-    private readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+    readonly TempFolder _folder = new();
+    readonly MemoryLog _log = new();
+    readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
 
     public void Dispose() => _folder.Dispose();
 
-    private string SettingsPath => _folder.File(BuildSettings.FileName);
+    string SettingsPath => _folder.File(BuildSettings.FileName);
 
-    private BuildSettings Load() => BuildSettings.Load(_folder.Path, _log, _clock);
+    BuildSettings Load() => BuildSettings.Load(_folder.Path, _log, _clock);
 
-    private static void AssertDefaults(BuildSettings settings)
+    static void AssertDefaults(BuildSettings settings)
     {
         Assert.Equal("https://pitwick.example/store", settings.StoreUrl);
         Assert.Equal("pitwick-rewarded-local", settings.AdvertUnit);

@@ -5,9 +5,9 @@ namespace Pitwick.Tests.Platform.Storage;
 
 public sealed class DamagedFilesTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLog _log = new();
-    private readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 5, DateTimeKind.Utc));
+    readonly TempFolder _folder = new();
+    readonly MemoryLog _log = new();
+    readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 5, DateTimeKind.Utc));
 
     public void Dispose() => _folder.Dispose();
 

@@ -7,21 +7,21 @@ namespace Pitwick.Tests.Platform.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private const string Record = "{\"_money\": 12.5, \"_keyCount\": 3, \"name\": \"Шахта\"}";
+    const string Record = "{\"_money\": 12.5, \"_keyCount\": 3, \"name\": \"Шахта\"}";
 
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLog _log = new();
-    private readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+    readonly TempFolder _folder = new();
+    readonly MemoryLog _log = new();
+    readonly ManualClock _clock = new(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
 
     public void Dispose() => _folder.Dispose();
 
-    private string MainPath => _folder.File(PreferenceStore.FileName);
+    string MainPath => _folder.File(PreferenceStore.FileName);
 
-    private string BackupPath => MainPath + ".bak";
+    string BackupPath => MainPath + ".bak";
 
-    private PreferenceStore Open() => PreferenceStore.Open(_folder.Path, _log, _clock);
+    PreferenceStore Open() => PreferenceStore.Open(_folder.Path, _log, _clock);
 
-    private string[] KeptFiles() =>
+    string[] KeptFiles() =>
         Directory.Exists(Path.Combine(_folder.Path, DamagedFiles.FolderName))
             ? Directory.GetFiles(Path.Combine(_folder.Path, DamagedFiles.FolderName)).Order().ToArray()
             : [];

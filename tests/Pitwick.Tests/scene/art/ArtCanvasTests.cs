@@ -9,8 +9,11 @@ public class ArtCanvasTests
     {
         float sum = 0;
         for (int y = 0; y < c.Height; y++)
+        {
             for (int x = 0; x < c.Width; x++)
                 sum += c.GetPixel(x, y).A;
+        }
+
         return sum;
     }
 

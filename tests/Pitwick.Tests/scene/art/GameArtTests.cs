@@ -108,8 +108,10 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
     {
         var sig = _art.Minerals.Select(m => Signature(m.Image, 12)).ToArray();
         for (int i = 0; i < sig.Length; i++)
+        {
             for (int j = i + 1; j < sig.Length; j++)
                 Assert.True(Difference(sig[i], sig[j]) > 0.035, $"minerals {i} and {j} look alike ({Difference(sig[i], sig[j]):F3})");
+        }
     }
 
     [Fact]
@@ -123,8 +125,10 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
         }
         var sig = _art.Backdrops.Select(b => Signature(b.Image, 8)).ToArray();
         for (int i = 0; i < sig.Length; i++)
+        {
             for (int j = i + 1; j < sig.Length; j++)
                 Assert.True(Difference(sig[i], sig[j]) > 0.03, $"backdrops {i} and {j} look alike");
+        }
         // the surface is bright; the abyss and what lies under it are dark
         double surface = Luma(_art.Backdrops[0].Image);
         Assert.True(Luma(_art.Backdrops[13].Image) < surface * 0.6);
@@ -164,8 +168,10 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
         {
             var sig = group.Select(s => Signature(s.Image, 10)).ToArray();
             for (int i = 0; i < sig.Length; i++)
+            {
                 for (int j = i + 1; j < sig.Length; j++)
                     Assert.True(Difference(sig[i], sig[j]) > 0.01, $"{group[i].Name} and {group[j].Name} look alike");
+            }
         }
     }
 
@@ -191,8 +197,11 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
     {
         int x0 = img.Width, y0 = img.Height, x1 = 0, y1 = 0;
         for (int y = 0; y < img.Height; y++)
+        {
             for (int x = 0; x < img.Width; x++)
                 if (img.GetPixel(x, y).A >= threshold) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
+        }
+
         return (x0, y0, x1, y1);
     }
 
@@ -202,6 +211,7 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
         var sig = new double[n * n * 4];
         var count = new int[n * n];
         for (int y = 0; y < img.Height; y++)
+        {
             for (int x = 0; x < img.Width; x++)
             {
                 int cell = (y * n / img.Height) * n + x * n / img.Width;
@@ -213,6 +223,8 @@ public class GameArtTests(BuiltArt built) : IClassFixture<BuiltArt>
                 sig[cell * 4 + 3] += a;
                 count[cell]++;
             }
+        }
+
         for (int i = 0; i < sig.Length; i++) sig[i] /= Math.Max(1, count[i / 4]);
         return sig;
     }

@@ -11,8 +11,11 @@ public class PngEncoderTests
     {
         var img = new PixelImage(w, h);
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
                 img.SetPixel(x, y, new Color((byte)(x * 37), (byte)(y * 53), (byte)(x * y), (byte)(255 - x * 11)));
+        }
+
         return img;
     }
 

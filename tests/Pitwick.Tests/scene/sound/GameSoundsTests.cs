@@ -5,11 +5,11 @@ namespace Pitwick.Tests.Sound;
 
 public class GameSoundsTests
 {
-    private static readonly GameSounds Sounds = GameSounds.Build();
-    private const double FullScale = short.MaxValue;
+    static readonly GameSounds Sounds = GameSounds.Build();
+    const double FullScale = short.MaxValue;
 
     // Expected length of each clip in seconds: what the game's timing and the sounds' character call for.
-    private static readonly Dictionary<string, (double Min, double Max)> Lengths = new()
+    static readonly Dictionary<string, (double Min, double Max)> Lengths = new()
     {
         ["pickaxe0"] = (0.2, 0.5), ["pickaxe1"] = (0.2, 0.5), ["pickaxe2"] = (0.2, 0.5),
         ["pickaxe3"] = (0.2, 0.5), ["pickaxe4"] = (0.2, 0.5), ["pickaxe5"] = (0.2, 0.5),
@@ -35,23 +35,23 @@ public class GameSoundsTests
         return d;
     }
 
-    private static PcmClip Clip(string name) => Sounds.All.Single(c => c.Name == name);
+    static PcmClip Clip(string name) => Sounds.All.Single(c => c.Name == name);
 
-    private static double Peak(ReadOnlySpan<short> s)
+    static double Peak(ReadOnlySpan<short> s)
     {
         int p = 0;
         foreach (short v in s) p = Math.Max(p, Math.Abs((int)v));
         return p;
     }
 
-    private static double Rms(ReadOnlySpan<short> s)
+    static double Rms(ReadOnlySpan<short> s)
     {
         double q = 0;
         foreach (short v in s) q += (double)v * v;
         return Math.Sqrt(q / s.Length);
     }
 
-    private static double Db(double level) => 20 * Math.Log10(Math.Max(level, 1e-9) / FullScale);
+    static double Db(double level) => 20 * Math.Log10(Math.Max(level, 1e-9) / FullScale);
 
     [Fact]
     public void Building_twice_gives_the_same_samples()
@@ -166,7 +166,7 @@ public class GameSoundsTests
     /// Largest error of a linear predictor (order 16, fitted on the half second before <paramref name="at"/>)
     /// over the samples from <paramref name="at"/> on, reading the clip as a loop.
     /// </summary>
-    private static double PredictionError(short[] m, int at, int order = 16)
+    static double PredictionError(short[] m, int at, int order = 16)
     {
         int n = m.Length, w = GameSounds.SampleRate / 2;
         double X(int i) => m[((i % n) + n) % n];
@@ -235,6 +235,7 @@ public class GameSoundsTests
     {
         var p = Sounds.pickaxeAudio;
         for (int a = 0; a < p.Count; a++)
+        {
             for (int b = a + 1; b < p.Count; b++)
             {
                 var x = p[a].Samples;
@@ -245,6 +246,7 @@ public class GameSoundsTests
                 double corr = xy / Math.Sqrt(xx * yy);
                 Assert.True(corr < 0.5, $"strokes {a} and {b} correlate at {corr:F2}");
             }
+        }
     }
 
     [Fact]
@@ -257,7 +259,7 @@ public class GameSoundsTests
         Assert.True(late > 1.5 * early, $"crossings {early:F0}/s early, {late:F0}/s late");
     }
 
-    private static double CrossingRate(ReadOnlySpan<short> s, int rate)
+    static double CrossingRate(ReadOnlySpan<short> s, int rate)
     {
         int c = 0;
         for (int i = 1; i < s.Length; i++) if ((s[i - 1] < 0) != (s[i] < 0)) c++;

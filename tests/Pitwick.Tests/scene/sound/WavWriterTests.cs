@@ -7,7 +7,7 @@ namespace Pitwick.Tests.Sound;
 
 public sealed class WavWriterTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pitwick-wav-" + Guid.NewGuid().ToString("N"));
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "pitwick-wav-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
