@@ -128,15 +128,29 @@ public sealed class RaylibBackend : IBackend
     {
         get
         {
-            if (!_closeRequested && WindowOpen && OnOwnThread(nameof(CloseRequested)) && (X11ErrorTrap.WindowLost || WindowShouldClose())) _closeRequested = true;
+            if (!_closeRequested && WindowOpen && OnOwnThread(nameof(CloseRequested)) && (WindowGone || WindowShouldClose()))
+            {
+                if (WindowGone) _log.Warning("the window was destroyed from outside; the game saves and quits");
+                _closeRequested = true;
+            }
             return _closeRequested;
+        }
+    }
+
+    // Seen as an X error on a draw, or as the server's notice on the watching connection.
+    bool WindowGone
+    {
+        get
+        {
+            _shown?.Poll();
+            return X11ErrorTrap.WindowLost || _shown?.Destroyed == true;
         }
     }
 
     public IAudioOutput Audio => _audio;
 
     /// <summary>Where the window stands (in fullscreen, the place it goes back to); null when minimised or closed.</summary>
-    public Storage.SavedWindow? Placement => !WindowOpen || X11ErrorTrap.WindowLost || IsWindowMinimized() ? null
+    public Storage.SavedWindow? Placement => !WindowOpen || WindowGone || IsWindowMinimized() ? null
         : IsWindowState(ConfigFlags.BorderlessWindowMode) ? new((int)_restorePosition.X, (int)_restorePosition.Y, _restoreWidth, _restoreHeight, true)
         : new((int)GetWindowPosition().X, (int)GetWindowPosition().Y, GetScreenWidth(), GetScreenHeight(), false);
 
@@ -392,7 +406,8 @@ public sealed class RaylibBackend : IBackend
         _audio.Dispose();
         _rawButtons?.Dispose();
         _shown?.Dispose();
-        if (_windowOpen)
+        // A window destroyed from outside takes its GL context with it: letting go of either again could crash the driver.
+        if (_windowOpen && !WindowGone)
         {
             _renderer?.Dispose();
             _font?.Dispose();

@@ -10,7 +10,7 @@ namespace Pitwick.Platform.Raylib;
 /// </summary>
 sealed unsafe class X11WindowShown : IDisposable
 {
-    const int UnmapNotify = 18, MapNotify = 19;
+    const int DestroyNotify = 17, UnmapNotify = 18, MapNotify = 19;
     const long StructureNotifyMask = 1L << 17;
     const int IsUnmapped = 0;
     // Offsets in the 64-bit layout of XWindowAttributes.
@@ -36,6 +36,9 @@ sealed unsafe class X11WindowShown : IDisposable
 
     /// <summary>The window is mapped (as of the last <see cref="Poll"/>).</summary>
     public bool Mapped { get; private set; }
+
+    /// <summary>The window was destroyed from outside (a window manager's kill, the end of a session): the game must leave.</summary>
+    public bool Destroyed { get; private set; }
 
     /// <summary>Watches this process's window on the display the window uses; null (with a log line) when it cannot.</summary>
     public static X11WindowShown? TryOpen(ILog log)
@@ -97,6 +100,11 @@ sealed unsafe class X11WindowShown : IDisposable
                 int type = *(int*)ev;
                 if (type == UnmapNotify) Mapped = false;
                 else if (type == MapNotify) Mapped = true;
+                else if (type == DestroyNotify)
+                {
+                    Mapped = false;
+                    Destroyed = true;
+                }
             }
         }
     }
