@@ -15,6 +15,27 @@ public sealed class PlayerHands
 {
     public PlayerHands(GameHost host) => Host = host;
 
+    // The buttons looked up by name, every turn: a search of the tree is made once per object and name.
+    readonly Dictionary<(GameObject, string), GameObject> _found = new();
+
+    /// <summary>What <see cref="GameObject.Find"/> gives, remembered while it still exists under <paramref name="parent"/>.</summary>
+    public GameObject? Find(GameObject? parent, string name)
+    {
+        if (parent is null) return null;
+        if (_found.TryGetValue((parent, name), out var known) && known.Exists && known.Name == name && Under(known, parent)) return known;
+        var found = parent.Find(name);
+        if (found is null) _found.Remove((parent, name));
+        else _found[(parent, name)] = found;
+        return found;
+    }
+
+    static bool Under(GameObject go, GameObject parent)
+    {
+        for (var p = go.Parent; p is not null; p = p.Parent)
+            if (p == parent) return true;
+        return false;
+    }
+
     public GameHost Host { get; }
     Scene Scene => Host.Scene;
 
