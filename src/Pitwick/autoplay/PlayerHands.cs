@@ -43,7 +43,23 @@ public sealed class PlayerHands
     public double GameSeconds => Scene.Time.frameCount * (double)HeadlessBackend.FixedFrame;
 
     /// <summary>What the finger would touch on the UI at this object's centre (null: the board or the dig site).</summary>
-    public GameObject? UiAt(GameObject target) => Scene.Renderer.TopmostUiAt(Scene.WorldToCanvas(target.Position));
+    public GameObject? UiAt(GameObject target)
+    {
+        // Between two frames nothing on the screen moves: the UI is gathered once per frame for all the looks.
+        var scene = Scene;
+        long frame = scene.Time.frameCount;
+        if (_targetsScene != scene || _targetsFrame != frame)
+        {
+            scene.Renderer.CollectUiTargets(_targets);
+            _targetsScene = scene;
+            _targetsFrame = frame;
+        }
+        return SceneRenderer.TopmostOf(_targets, Scene.WorldToCanvas(target.Position));
+    }
+
+    readonly List<SceneRenderer.UiTarget> _targets = new();
+    Scene? _targetsScene;
+    long _targetsFrame = -1;
 
     /// <summary>Still sliding, growing or shrinking, it or anything holding it.</summary>
     public bool Moving(GameObject target)
