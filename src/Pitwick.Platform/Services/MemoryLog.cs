@@ -8,6 +8,9 @@ public sealed class MemoryLog : ILog
     private readonly List<string> _expected = [];
     private bool _expectAny;
     private int _checked;
+    // Error lines added and looked at: the per-frame check takes no lock while nothing new is wrong.
+    private volatile int _errorsAdded;
+    private int _errorsTaken;
 
     /// <summary>A snapshot of the lines so far, oldest first; Level is one of <see cref="LogLevels"/>.</summary>
     public IReadOnlyList<(string Level, string Message)> Lines
@@ -51,6 +54,7 @@ public sealed class MemoryLog : ILog
         {
             _lines.Clear();
             _checked = 0;
+            _errorsTaken = _errorsAdded;
         }
     }
 
@@ -80,8 +84,10 @@ public sealed class MemoryLog : ILog
     /// </summary>
     public IReadOnlyList<string> TakeUnexpectedErrors()
     {
+        if (_errorsAdded == Volatile.Read(ref _errorsTaken)) return Array.Empty<string>();
         lock (_gate)
         {
+            _errorsTaken = _errorsAdded;
             List<string>? found = null;
             for (; _checked < _lines.Count; _checked++)
             {
@@ -99,6 +105,7 @@ public sealed class MemoryLog : ILog
         lock (_gate)
         {
             _lines.Add((level, message));
+            if (level == LogLevels.Error) _errorsAdded++;
         }
     }
 }

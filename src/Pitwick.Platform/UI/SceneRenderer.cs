@@ -11,7 +11,7 @@ namespace Pitwick.Platform.UI;
 /// </summary>
 public sealed class SceneRenderer
 {
-    struct Item
+    internal struct Item
     {
         public Visual Visual;
         public int Order;
@@ -105,6 +105,54 @@ public sealed class SceneRenderer
             }
             foreach (var child in go.ChildrenInternal) Find(child);
         }
+    }
+
+    /// <summary>A button or touch-taking picture of the UI as <see cref="TopmostUiAt"/> weighs it.</summary>
+    public readonly struct UiTarget
+    {
+        internal UiTarget(GameObject go, RectF rect, Item key) { Object = go; Rect = rect; Key = key; }
+        public GameObject Object { get; }
+        public RectF Rect { get; }
+        internal Item Key { get; }
+    }
+
+    /// <summary>
+    /// Every candidate <see cref="TopmostUiAt"/> would look at, in its order: for many points in one
+    /// unchanged scene (a player looking over the screen between frames) the tree is walked once.
+    /// </summary>
+    public void CollectUiTargets(List<UiTarget> into)
+    {
+        into.Clear();
+        int index = 0;
+        foreach (var root in _scene.RootsInternal) Collect(root);
+
+        void Collect(GameObject go)
+        {
+            if (!go.ActiveSelf || go.IsDestroying) return;
+            index++;
+            var button = go.GetComponent<Button>();
+            var image = go.GetComponent<Image>();
+            if ((button is { enabled: true }) || (image is { raycastTarget: true, enabled: true }))
+            {
+                var visual = (Visual?)image ?? go.GetComponent<Visual>();
+                var rect = visual?.CanvasRect(go.Size) ?? CanvasRectOf(go);
+                into.Add(new UiTarget(go, rect, new Item { Order = visual?.SortingOrder ?? 0, Z = go.Position.Z, Index = index }));
+            }
+            foreach (var child in go.ChildrenInternal) Collect(child);
+        }
+    }
+
+    /// <summary>What <see cref="TopmostUiAt"/> gives for the point, over targets collected from the same scene.</summary>
+    public static GameObject? TopmostOf(List<UiTarget> targets, Vector2 canvas)
+    {
+        GameObject? best = null;
+        Item bestKey = default;
+        foreach (var t in targets)
+        {
+            if (!t.Rect.Contains(canvas)) continue;
+            if (best is null || s_order(t.Key, bestKey) > 0) { best = t.Object; bestKey = t.Key; }
+        }
+        return best;
     }
 
     static RectF CanvasRectOf(GameObject go)

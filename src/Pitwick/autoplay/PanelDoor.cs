@@ -25,7 +25,7 @@ internal sealed class PanelDoor
     }
 
     GameWorld W => _hands.Host.World;
-    GameObject Menu(string name) => W.Ui.Find(name)!;
+    GameObject Menu(string name) => _hands.Find(W.Ui, name)!;
 
     /// <summary>The panels the player opens, each with the button that closes it.</summary>
     IEnumerable<(GameObject? Panel, GameObject? Close)> Panels()
@@ -33,15 +33,15 @@ internal sealed class PanelDoor
         var upgrades = W.Upgrades.panelUpgrades;
         var chests = W.Events.panelChests;
         var quests = W.Quests.QuestPanel;
-        var daily = W.Daily.gameObject.Find("Daily");
+        var daily = _hands.Find(W.Daily.gameObject, "Daily");
         var prestige = W.Prestige.panelPrestige;
         var smithy = W.Smithy.content;
-        yield return (upgrades, W.Upgrades.panelContent?.Find("Close"));
-        yield return (chests, chests?.Find("Frame")?.Find("Close"));
-        yield return (quests, quests?.Find("Frame")?.Find("Close"));
-        yield return (daily, daily?.Find("Close"));
-        yield return (prestige, W.Prestige.panelContent?.Find("Close"));
-        yield return (smithy, smithy?.Find("Back"));
+        yield return (upgrades, _hands.Find(W.Upgrades.panelContent, "Close"));
+        yield return (chests, _hands.Find(_hands.Find(chests, "Frame"), "Close"));
+        yield return (quests, _hands.Find(_hands.Find(quests, "Frame"), "Close"));
+        yield return (daily, _hands.Find(daily, "Close"));
+        yield return (prestige, _hands.Find(W.Prestige.panelContent, "Close"));
+        yield return (smithy, _hands.Find(smithy, "Back"));
     }
 
     /// <summary>A panel still open from a visit that could not finish is closed; false if none is open.</summary>

@@ -15,6 +15,27 @@ public sealed class PlayerHands
 {
     public PlayerHands(GameHost host) => Host = host;
 
+    // The buttons looked up by name, every turn: a search of the tree is made once per object and name.
+    readonly Dictionary<(GameObject, string), GameObject> _found = new();
+
+    /// <summary>What <see cref="GameObject.Find"/> gives, remembered while it still exists under <paramref name="parent"/>.</summary>
+    public GameObject? Find(GameObject? parent, string name)
+    {
+        if (parent is null) return null;
+        if (_found.TryGetValue((parent, name), out var known) && known.Exists && known.Name == name && Under(known, parent)) return known;
+        var found = parent.Find(name);
+        if (found is null) _found.Remove((parent, name));
+        else _found[(parent, name)] = found;
+        return found;
+    }
+
+    static bool Under(GameObject go, GameObject parent)
+    {
+        for (var p = go.Parent; p is not null; p = p.Parent)
+            if (p == parent) return true;
+        return false;
+    }
+
     public GameHost Host { get; }
     Scene Scene => Host.Scene;
 
@@ -22,7 +43,23 @@ public sealed class PlayerHands
     public double GameSeconds => Scene.Time.frameCount * (double)HeadlessBackend.FixedFrame;
 
     /// <summary>What the finger would touch on the UI at this object's centre (null: the board or the dig site).</summary>
-    public GameObject? UiAt(GameObject target) => Scene.Renderer.TopmostUiAt(Scene.WorldToCanvas(target.Position));
+    public GameObject? UiAt(GameObject target)
+    {
+        // Between two frames nothing on the screen moves: the UI is gathered once per frame for all the looks.
+        var scene = Scene;
+        long frame = scene.Time.frameCount;
+        if (_targetsScene != scene || _targetsFrame != frame)
+        {
+            scene.Renderer.CollectUiTargets(_targets);
+            _targetsScene = scene;
+            _targetsFrame = frame;
+        }
+        return SceneRenderer.TopmostOf(_targets, Scene.WorldToCanvas(target.Position));
+    }
+
+    readonly List<SceneRenderer.UiTarget> _targets = new();
+    Scene? _targetsScene;
+    long _targetsFrame = -1;
 
     /// <summary>Still sliding, growing or shrinking, it or anything holding it.</summary>
     public bool Moving(GameObject target)

@@ -119,16 +119,16 @@ public sealed class ScriptedPlayer
             || Answer(p.QuestionToken, Body(p.QuestionToken, "Yes"), "miner token question")
             // Rating would open the store page: a player who just plays says never.
             || Answer(e.RatePanel, Body(e.RatePanel, "Never"), "rate prompt")
-            || Answer(c.rewardPanel, c.rewardPanel?.Find("Take"), "chest loot")
-            || Answer(W.Gallery.NewItemAppear, W.Gallery.NewItemAppear?.Find("Ok"), "new mineral")
+            || Answer(c.rewardPanel, Hands.Find(c.rewardPanel, "Take"), "chest loot")
+            || Answer(W.Gallery.NewItemAppear, Hands.Find(W.Gallery.NewItemAppear, "Ok"), "new mineral")
             || AnswerOffline();
     }
 
-    static GameObject? Body(GameObject? dialog, string button) =>
-        dialog is { ChildCount: > 0 } ? dialog.GetChild(0).Find(button) : null;
+    GameObject? Body(GameObject? dialog, string button) =>
+        dialog is { ChildCount: > 0 } ? Hands.Find(dialog.GetChild(0), button) : null;
 
     /// <summary>A button of the dialog's body, or its own close control.</summary>
-    static GameObject? Pick(GameObject? dialog, string button) => button == "close" ? dialog?.Find("close") : Body(dialog, button);
+    GameObject? Pick(GameObject? dialog, string button) => button == "close" ? Hands.Find(dialog, "close") : Body(dialog, button);
 
     bool Answer(GameObject? shown, GameObject? button, string what)
     {
@@ -305,7 +305,7 @@ public sealed class ScriptedPlayer
         foreach (var (button, running) in offers)
         {
             if (running || button is null || button.Position.X > e.ParkedBoosterX - 0.05f) continue;
-            if (button.Find("Running") is { ActiveSelf: true } || !Hands.CanTap(button)) continue;
+            if (Hands.Find(button, "Running") is { ActiveSelf: true } || !Hands.CanTap(button)) continue;
             Hands.Tap(button);
             // The advert or the question shows at once, or after the advert has loaded.
             if (Hands.WaitUntil(() => _advert is { IsShowing: true } || AnythingPoppedUp(), 2f))

@@ -16,6 +16,10 @@ public sealed class RestorePoints(string dataFolder, ILog log)
 
     public string Folder { get; } = Path.Combine(dataFolder, FolderName);
 
+    static readonly TimeSpan StampTrusted = TimeSpan.FromSeconds(2);
+    List<string>? _listed;
+    DateTime _listedStamp;
+
     /// <summary>One point as the list shows it.</summary>
     public sealed record Point(string Path, DateTime Time, string Cause, float Money, int HighestMineral);
 
@@ -55,9 +59,17 @@ public sealed class RestorePoints(string dataFolder, ILog log)
         try
         {
             if (!Directory.Exists(Folder)) return [];
+            // The undo button asks every second: the folder is listed again only once it changed. A
+            // change within the file system's timestamp step could keep the stamp, so a stamp that
+            // young is not trusted.
+            var stamp = Directory.GetLastWriteTimeUtc(Folder);
+            if (_listed is not null && stamp == _listedStamp && DateTime.UtcNow - stamp > StampTrusted) return new List<string>(_listed);
             // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
-            return Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
+            var names = Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
                 .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
+            _listed = names;
+            _listedStamp = stamp;
+            return new List<string>(names);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
