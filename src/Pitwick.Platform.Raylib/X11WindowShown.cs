@@ -98,8 +98,14 @@ sealed unsafe class X11WindowShown : IDisposable
             {
                 _nextEvent(_display, ev);
                 int type = *(int*)ev;
-                if (type == UnmapNotify) Mapped = false;
-                else if (type == MapNotify) Mapped = true;
+                if (type == UnmapNotify)
+                {
+                    Mapped = false;
+                }
+                else if (type == MapNotify)
+                {
+                    Mapped = true;
+                }
                 else if (type == DestroyNotify)
                 {
                     Mapped = false;

@@ -3,14 +3,14 @@ namespace Pitwick.Platform.Services;
 /// <summary>A log that keeps its lines in memory, for tests to read back.</summary>
 public sealed class MemoryLog : ILog
 {
-    private readonly object _gate = new();
-    private readonly List<(string Level, string Message)> _lines = [];
-    private readonly List<string> _expected = [];
-    private bool _expectAny;
-    private int _checked;
+    readonly object _gate = new();
+    readonly List<(string Level, string Message)> _lines = [];
+    readonly List<string> _expected = [];
+    bool _expectAny;
+    int _checked;
     // Error lines added and looked at: the per-frame check takes no lock while nothing new is wrong.
-    private volatile int _errorsAdded;
-    private int _errorsTaken;
+    volatile int _errorsAdded;
+    int _errorsTaken;
 
     /// <summary>A snapshot of the lines so far, oldest first; Level is one of <see cref="LogLevels"/>.</summary>
     public IReadOnlyList<(string Level, string Message)> Lines
@@ -100,7 +100,7 @@ public sealed class MemoryLog : ILog
         }
     }
 
-    private void Add(string level, string message)
+    void Add(string level, string message)
     {
         lock (_gate)
         {

@@ -8,7 +8,7 @@ namespace Pitwick.Autoplay;
 /// its menu button, waits for it to arrive, answers whatever pops up over it, and closes it again.
 /// What would stop a player is written down as a trouble.
 /// </summary>
-internal sealed class PanelDoor
+sealed class PanelDoor
 {
     /// <summary>Longest the player waits for a panel to slide in or out.</summary>
     public const float PanelSeconds = 3f;

@@ -9,7 +9,7 @@ namespace Pitwick.Autoplay;
 /// The scripted player's visits to the panels: each opens a panel with its menu button, taps the
 /// panel's own buttons and closes it again. A visit is made only when the state says it pays.
 /// </summary>
-internal sealed class PanelErrands
+sealed class PanelErrands
 {
     /// <summary>Purchases in one visit at most: enough for any run of cheap levels.</summary>
     const int MaxBuysPerVisit = 40;
@@ -161,7 +161,10 @@ internal sealed class PanelErrands
             _tally.Add(_hands.GameSeconds, "prestige", $"{p._AllNatureCoinCount - coins} nature coins");
             _tally.Prestiges++;
         }
-        else _door.Trouble("a prestige was offered but taking it changed nothing");
+        else
+        {
+            _door.Trouble("a prestige was offered but taking it changed nothing");
+        }
         // The reset settles before the panel goes.
         _hands.Idle(0.2f);
         _door.Close(panel!, p.panelContent?.Find("Close"));
@@ -190,10 +193,16 @@ internal sealed class PanelErrands
         var panel = d.gameObject.Find("Daily");
         if (!_door.Open("DailyButton", panel)) return true;
         var claim = d.ButtonsD.FirstOrDefault(b => b is { ActiveInHierarchy: true });
-        if (claim is null) _door.Trouble("the daily reward was due but no day offers a claim");
+        if (claim is null)
+        {
+            _door.Trouble("the daily reward was due but no day offers a claim");
+        }
         else if (_door.Press(claim, "the daily claim button"))
         {
-            if (d.canClaimReward) _door.Trouble("the daily claim button was tapped but the reward is still due");
+            if (d.canClaimReward)
+            {
+                _door.Trouble("the daily claim button was tapped but the reward is still due");
+            }
             else
             {
                 _tally.DailyClaimed++;

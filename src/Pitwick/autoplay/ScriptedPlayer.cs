@@ -309,7 +309,9 @@ public sealed class ScriptedPlayer
             Hands.Tap(button);
             // The advert or the question shows at once, or after the advert has loaded.
             if (Hands.WaitUntil(() => _advert is { IsShowing: true } || AnythingPoppedUp(), 2f))
+            {
                 Tally.Add(Hands.GameSeconds, "booster", button.Name);
+            }
             else
             {
                 // A booster button ignores taps for a while after any booster button slid.

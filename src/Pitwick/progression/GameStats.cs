@@ -150,7 +150,11 @@ public sealed class GameStats
                     {
                         s.HighestReachedAt = DateTime.SpecifyKind(at, DateTimeKind.Utc);
                     }
-                    else Kind(p, "a time as text or null", ref problem);
+                    else
+                    {
+                        Kind(p, "a time as text or null", ref problem);
+                    }
+
                     break;
                 case "incomePerSecond":
                     if (v.ValueKind != JsonValueKind.Array) { Kind(p, "an array of numbers", ref problem); break; }

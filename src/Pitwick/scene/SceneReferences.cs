@@ -45,7 +45,10 @@ public static class SceneReferences
             foreach (var f in s_fieldsOf.GetOrAdd(c.GetType(), NonNullableReferences))
             {
                 var value = f.Field.GetValue(c);
-                if (value is null) missing.Add(new MissingReference(c, f.Name));
+                if (value is null)
+                {
+                    missing.Add(new MissingReference(c, f.Name));
+                }
                 else if (f.ElementsNotNull && value is IList list)
                 {
                     for (int i = 0; i < list.Count; i++)

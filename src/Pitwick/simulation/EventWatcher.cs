@@ -9,7 +9,7 @@ namespace Pitwick.Simulation;
 /// minerals and pickaxes the game shows. Looked at after every turn of the player, with a few integer
 /// comparisons and nothing made unless something changed.
 /// </summary>
-internal sealed class EventWatcher
+sealed class EventWatcher
 {
     readonly GameWorld _world;
     readonly PlayerTally _tally;

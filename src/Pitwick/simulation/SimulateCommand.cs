@@ -135,7 +135,11 @@ public static class SimulateCommand
             foreach (var (what, when) in summary.Lines) table.AddRow(Markup.Escape(what), Markup.Escape(when));
             AnsiConsole.Write(table);
         }
-        else output.Write(summary.ToText());
+        else
+        {
+            output.Write(summary.ToText());
+        }
+
         output.WriteLine($"written: {SimulationFiles.Minutes}, {SimulationFiles.Events}, {MoneyChart}, {MineralChart}, {SummaryFile} and the game folder {GameFolder}/ in {outFolder}");
         return failure is null ? Launcher.ExitOk : ExitGameFailed;
     }
@@ -186,7 +190,10 @@ public static class SimulateCommand
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double h) && double.IsFinite(h)
             && h > 0 && h <= SimulationOptions.MaxHours)
+        {
             return h;
+        }
+
         result.AddError($"--hours must be a number of game hours above 0 and at most {SimulationOptions.MaxHours.ToString(CultureInfo.InvariantCulture)}, like 24 or 0.5 (not '{text}')");
         return 0;
     }

@@ -6,7 +6,7 @@ namespace Pitwick.Simulation;
 /// The two tables of a run, written as it goes (one line per game minute, the events of that minute
 /// with it), so a run that is stopped, or ends badly, leaves every minute done so far on disk.
 /// </summary>
-internal sealed class SimulationFiles : IDisposable
+sealed class SimulationFiles : IDisposable
 {
     public const string Minutes = "minutes.csv", Events = "events.csv";
 

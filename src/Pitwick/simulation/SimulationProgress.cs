@@ -9,7 +9,7 @@ namespace Pitwick.Simulation;
 /// left), a plain line every game hour elsewhere. Told once per game minute; the bar is redrawn by
 /// its own thread, so the run never waits on the terminal.
 /// </summary>
-internal sealed class SimulationProgress
+sealed class SimulationProgress
 {
     readonly double _total;
     readonly TextWriter _plain;

@@ -10,7 +10,7 @@ namespace Pitwick.Simulation;
 /// read there, so the player's folder is only ever read. A folder the game could not read cleanly
 /// is refused rather than simulated from a repaired or empty game.
 /// </summary>
-internal static class SourceFolder
+static class SourceFolder
 {
     /// <summary>Copies <paramref name="from"/> into <paramref name="copy"/>; null when it holds a readable game, else why not.</summary>
     /// <param name="lastPlayed">When the game in the folder was last saved (the simulated play starts then).</param>
@@ -36,7 +36,10 @@ internal static class SourceFolder
         string text = prefs.GetString(SpawnManager.LastPlayedKey);
         if (!DateTime.TryParseExact(text, SpawnManager.LastPlayedFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out lastPlayed))
+        {
             return $"{from} holds a last-played time that cannot be read (\"{text}\")";
+        }
+
         lastPlayed = DateTime.SpecifyKind(lastPlayed, DateTimeKind.Utc);
         return null;
     }
