@@ -97,7 +97,7 @@ public static class SaveCommands
             {
                 if (InputFile(named, out string path) is { } missing)
                     return Refuse(Directory.Exists(path) ? missing + " (a data folder is inspected with --data-dir)" : missing);
-                report = SaveInspector.OneFile(path);
+                report = SaveExaminer.OneFile(path);
             }
             else
             {
@@ -107,9 +107,9 @@ public static class SaveCommands
                     return Launcher.ExitDataFolder;
                 }
                 if (!Directory.Exists(folder)) return Refuse($"{folder}: no such data folder");
-                report = SaveInspector.Folder(folder, DateTime.UtcNow);
+                report = SaveExaminer.Folder(folder, DateTime.UtcNow);
             }
-            Console.Write(parse.GetValue(json) ? SaveInspector.Json(report) + "\n" : SaveInspector.Text(report));
+            Console.Write(parse.GetValue(json) ? SaveExaminer.Json(report) + "\n" : SaveExaminer.Text(report));
             return Launcher.ExitOk;
         });
         return command;

@@ -92,29 +92,9 @@ static class BarterBuilder
         return button;
     }
 
-    static Image Picture(Scene scene, string name, GameObject parent, Vector2 at, Vector2 size, Sprite? sprite, int order, bool preserveAspect = true)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(at, 0);
-        go.Size = size;
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.preserveAspect = preserveAspect;
-        img.SortingOrder = order;
-        return img;
-    }
+    static Image Picture(Scene scene, string name, GameObject parent, Vector2 at, Vector2 size, Sprite? sprite, int order, bool preserveAspect = true) =>
+        SceneKit.Picture(scene, name, parent, at, size, sprite, order, preserveAspect);
 
-    static Label Text(Scene scene, string name, GameObject parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, int order, TextAlign align = TextAlign.Center)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(at, 0);
-        go.Size = size;
-        var label = go.AddComponent<Label>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = align;
-        label.SortingOrder = order;
-        return label;
-    }
+    static Label Text(Scene scene, string name, GameObject parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, int order, TextAlign align = TextAlign.Center) =>
+        SceneKit.Text(scene, name, parent, at, size, text, fontSize, color, align, order);
 }

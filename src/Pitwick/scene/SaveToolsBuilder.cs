@@ -114,38 +114,13 @@ static class SaveToolsBuilder
         tools.WelcomeReport = Text(scene, "Report", body, new Vector2(0f, -20f), new Vector2(800f, 230f), "", 32f, Ink, order);
     }
 
-    static void Localize(Label label, string key)
-    {
-        var localized = label.gameObject.AddComponent<LocalizedText>();
-        localized.key = key;
-        localized.text = label;
-    }
+    static void Localize(Label label, string key) => SceneKit.Localize(label, key);
 
-    static GameObject Rect(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Color color, float radius, int order)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(centre, 0);
-        go.Size = size;
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.SortingOrder = order;
-        return go;
-    }
+    static GameObject Rect(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Color color, float radius, int order) =>
+        SceneKit.Rect(scene, name, parent, centre, size, color, radius, order);
 
-    static Label Text(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, string text, float fontSize, Color color, int order)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.LocalPosition = new Vector3(centre, 0);
-        go.Size = size;
-        var label = go.AddComponent<Label>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = TextAlign.Center;
-        label.SortingOrder = order;
-        return label;
-    }
+    static Label Text(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, string text, float fontSize, Color color, int order) =>
+        SceneKit.Text(scene, name, parent, centre, size, text, fontSize, color, TextAlign.Center, order);
 
     static Button MakeButton(Scene scene, GameObject parent, string name, Vector2 centre, Vector2 size, string caption, string? key, Sprite? sprite,
         Action onClick, int order = Panel + 3, Color? face = null, float fontSize = 0f)

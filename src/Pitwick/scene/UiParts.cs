@@ -21,30 +21,14 @@ static class UiParts
         return go;
     }
 
-    public static Image Picture(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Sprite? sprite, int order, bool preserveAspect = true)
-    {
-        var img = Node(scene, name, parent, centre, size).AddComponent<Image>();
-        img.sprite = sprite;
-        img.preserveAspect = preserveAspect;
-        img.SortingOrder = order;
-        return img;
-    }
+    public static Image Picture(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Sprite? sprite, int order, bool preserveAspect = true) =>
+        SceneKit.Picture(scene, name, parent, centre, size, sprite, order, preserveAspect);
 
     public static Label Text(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, string text, float fontSize, Color color,
         int order, TextAlign align = TextAlign.Center, string? key = null)
     {
-        var label = Node(scene, name, parent, centre, size).AddComponent<Label>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = align;
-        label.SortingOrder = order;
-        if (key is not null)
-        {
-            var localized = label.gameObject.AddComponent<LocalizedText>();
-            localized.key = key;
-            localized.text = label;
-        }
+        var label = SceneKit.Text(scene, name, parent, centre, size, text, fontSize, color, align, order);
+        if (key is not null) SceneKit.Localize(label, key);
         return label;
     }
 

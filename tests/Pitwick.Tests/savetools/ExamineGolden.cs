@@ -1,7 +1,7 @@
 namespace Pitwick.Tests.SaveTools;
 
-/// <summary>What inspect prints for the fixture folder of <see cref="InspectTests"/>.</summary>
-static class InspectGolden
+/// <summary>What inspect prints for the fixture folder of <see cref="ExamineTests"/>.</summary>
+static class ExamineGolden
 {
     public const string Fixture = """
         Data folder: {folder}

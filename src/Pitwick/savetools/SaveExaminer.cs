@@ -13,7 +13,7 @@ namespace Pitwick.SaveTools;
 /// levels, the other keys, the backup's age, the kept and the restore files, and every value out
 /// of its range. Builds one JSON tree; the text form is written from it.
 /// </summary>
-public static class SaveInspector
+public static class SaveExaminer
 {
     /// <summary>The report on a data folder.</summary>
     public static JsonObject Folder(string folder, DateTime now)

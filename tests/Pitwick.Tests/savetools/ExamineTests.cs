@@ -12,7 +12,7 @@ using PlayedFolder = Pitwick.Tests.SceneSetup.PlayedFolder;
 
 namespace Pitwick.Tests.SaveTools;
 
-public class InspectTests
+public class ExamineTests
 {
     static readonly DateTime Now = GameHost.DefaultStart;
 
@@ -46,15 +46,15 @@ public class InspectTests
     {
         using var dir = new TempFolder();
         WriteFixture(dir.Path);
-        string text = SaveInspector.Text(SaveInspector.Folder(dir.Path, Now));
-        Assert.Equal(InspectGolden.Fixture.Replace("{folder}", dir.Path), text);
+        string text = SaveExaminer.Text(SaveExaminer.Folder(dir.Path, Now));
+        Assert.Equal(ExamineGolden.Fixture.Replace("{folder}", dir.Path), text);
     }
 
     [Fact]
     public void Inspect_of_an_empty_folder_says_there_is_no_stored_game()
     {
         using var dir = new TempFolder();
-        string text = SaveInspector.Text(SaveInspector.Folder(dir.Path, Now));
+        string text = SaveExaminer.Text(SaveExaminer.Folder(dir.Path, Now));
         Assert.Equal($"""
             Data folder: {dir.Path}
             Preferences: none
@@ -87,7 +87,7 @@ public class InspectTests
         File.WriteAllBytes(StoredGameFiles.PiecePath(dir.Path, 1), [1, 2, 3]);
         var before = PlayedFolder.Snapshot(dir.Path);
 
-        string text = SaveInspector.Text(SaveInspector.Folder(dir.Path, Now));
+        string text = SaveExaminer.Text(SaveExaminer.Folder(dir.Path, Now));
 
         Assert.Contains("Record: damaged: SavePar member _moneyScore", text);
         Assert.DoesNotContain("Record:\n", text);
@@ -107,18 +107,18 @@ public class InspectTests
         board[5] = 9;
         File.WriteAllBytes(export, ExportFile.Render(new ExportDocument { ExportedAt = Now, Record = StoredGame.FreshRecord(), Board = board, Language = "en_US" }));
 
-        string text = SaveInspector.Text(SaveInspector.OneFile(export));
+        string text = SaveExaminer.Text(SaveExaminer.OneFile(export));
         Assert.StartsWith($"File: {export} (export)\nExported at: 2026-12-23T12:00:00Z (export)\nRecord:\n  MoneyScore\n    _moneyScore = 0\n", text);
         Assert.Contains("Board (piece levels, . for a free cell):\n   .  .  .  .  .\n  09  .  .  .  .\n", text);
         Assert.Contains("Language: en_US\n", text);
 
-        string kept = SaveInspector.Text(SaveInspector.OneFile(Path.Combine(dir.Path, "damaged", "SVPitwick-20261222T100000Z.txt")));
+        string kept = SaveExaminer.Text(SaveExaminer.OneFile(Path.Combine(dir.Path, "damaged", "SVPitwick-20261222T100000Z.txt")));
         Assert.Contains("(record)", kept);
         Assert.Contains("Record: damaged: SavePar member _moneyScore", kept);
-        string piece = SaveInspector.Text(SaveInspector.OneFile(StoredGameFiles.PiecePath(dir.Path, 1)));
+        string piece = SaveExaminer.Text(SaveExaminer.OneFile(StoredGameFiles.PiecePath(dir.Path, 1)));
         Assert.Contains("Piece: level 11 on cell 12", piece);
         File.WriteAllBytes(export, ExportFile.Render(new ExportDocument { ExportedAt = Now })[..100]);
-        Assert.Contains("Not readable: it is not valid JSON", SaveInspector.Text(SaveInspector.OneFile(export)));
+        Assert.Contains("Not readable: it is not valid JSON", SaveExaminer.Text(SaveExaminer.OneFile(export)));
     }
 
     [Theory]
@@ -131,7 +131,7 @@ public class InspectTests
         string kept = Path.Combine(dir.Path, "damaged", "prefs-20261222T100000Z.json");
         File.WriteAllText(kept, text);
 
-        string report = SaveInspector.Text(SaveInspector.OneFile(kept));
+        string report = SaveExaminer.Text(SaveExaminer.OneFile(kept));
 
         Assert.StartsWith($"File: {kept} (JSON)\n", report);
         Assert.True(report.Contains(line + (line.EndsWith('(') ? "" : "\n"), StringComparison.Ordinal), what + ": " + report);
