@@ -41,8 +41,7 @@ public sealed class SaveToolsUI : Component
     /// <summary>The lines of the report on the income panel of the time away.</summary>
     public Label WelcomeReport = null!;
 
-    /// <summary>Makes room for the rows in Settings once every part of the panel is there.</summary>
-    internal Action? LayOut;
+
 
     /// <summary>Where the machine's uptime comes from; tests give their own.</summary>
     internal Func<(string Boot, long Milliseconds)?> Uptime = MachineUptime;
@@ -68,12 +67,6 @@ public sealed class SaveToolsUI : Component
     bool Writes => !_spawn.ResetNextGame;
 
     string T(string key) => _localization.GetLocalizedValue(key) ?? key;
-
-    protected override void Awake()
-    {
-        LayOut?.Invoke();
-        LayOut = null;
-    }
 
     protected override void Start()
     {
@@ -198,7 +191,15 @@ public sealed class SaveToolsUI : Component
     public string? TakePoint(string cause) => Writes ? Points.Take(Snapshot(cause)) : null;
 
     /// <summary>The one line the game's actions call before they change the game for good.</summary>
-    public static void Before(Component caller, string cause) => caller.Scene.FindComponent<SaveToolsUI>()?.TakePoint(cause);
+    public static void Before(Component caller, string cause)
+    {
+        if (s_byScene.TryGetValue(caller.Scene, out var tools) && tools.Exists) tools.TakePoint(cause);
+    }
+
+    // The scene's save tools, found by the scene without a search: each registers itself when made.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, SaveToolsUI> s_byScene = new();
+
+    protected override void Awake() => s_byScene.AddOrUpdate(Scene, this);
 
     // ---------------------------------------------------------------- the buttons
 

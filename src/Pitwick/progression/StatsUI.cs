@@ -48,10 +48,8 @@ public sealed class StatsUI : Component
     /// <summary>The statistics of <paramref name="scene"/>; null in a scene without them.</summary>
     public static StatsUI? In(Scene scene)
     {
-        if (s_byScene.TryGetValue(scene, out var stats) && stats.Exists) return stats;
-        stats = scene.FindComponent<StatsUI>();
-        if (stats is not null) s_byScene.AddOrUpdate(scene, stats);
-        return stats;
+        // Registered when made (Awake): no search of the scene.
+        return s_byScene.TryGetValue(scene, out var stats) && stats.Exists ? stats : null;
     }
 
     protected override void Awake()

@@ -76,7 +76,7 @@ public static class GameScene
         ServicesBuilder.WireServices(scene, ui, world, art.PanelFrame, art.ButtonBlue);
         var menu = HudBuilder.BuildFrame(scene, ui, art, world);
         HudHoverTexts.Wire(world);
-        var offline = OfflineBuilder.BuildOffline(scene, ui, art, spawn);
+        var offline = OfflineBuilder.BuildOffline(scene, ui, art, world);
 
         var upgradesPanel = UpgradesBuilder.BuildUpgrades(scene, ui, art, world, options);
         events.panelUpg = upgradesPanel;
@@ -140,6 +140,7 @@ public static class GameScene
         foreach (var known in escape.Known) events.Panels.Watch(known);
         events.Panels.Watch(advertCard.gameObject);
         SettingsLayout.Arrange(ui.Find("Settings")!);
+        SaveToolsBuilder.AddToEscape(world, escape);
         CoreWiring.Connect(scene, world, art, tutorial);
         return world;
     }

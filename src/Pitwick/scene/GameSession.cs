@@ -18,7 +18,7 @@ public sealed class GameSession
         World = world;
         Runner = runner;
         _again = again;
-        SaveTools = scene.FindComponent<SaveToolsUI>();
+        SaveTools = world.SaveTools;
     }
 
     readonly Func<GameSession> _again;

@@ -39,4 +39,6 @@ public sealed class GameWorld
     public required IReadOnlyList<GameObject> Cells { get; init; }
     /// <summary>The line that says why a button cannot act.</summary>
     public Pitwick.Platform.UI.Hint Hints { get; set; } = null!;
+    /// <summary>Export, import and restore points; made by the first builder that needs them.</summary>
+    public Lifecycle.SaveToolsUI? SaveTools { get; set; }
 }

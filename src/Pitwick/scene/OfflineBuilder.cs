@@ -12,8 +12,9 @@ namespace Pitwick.SceneSetup;
 // The panel that offers the income of the time away.
 static class OfflineBuilder
 {
-    internal static GameObject BuildOffline(Scene scene, GameObject ui, GameArt art, SpawnManager spawn)
+    internal static GameObject BuildOffline(Scene scene, GameObject ui, GameArt art, GameWorld world)
     {
+        var spawn = world.Spawn;
         var panel = scene.CreateObject("Offline", ui);
         panel.Size = new Vector2(CanvasWidth, CanvasHeight);
         var shade = panel.AddComponent<Image>();
@@ -32,7 +33,7 @@ static class OfflineBuilder
         twice.onClick.RemoveAllListeners();
         Localize(twice.gameObject.GetComponentInChildren<Label>()!, "offline.collect_double");
         spawn.ButtAFK = new Button?[] { collect, twice };
-        SaveToolsBuilder.AddWelcomeReport(scene, body);
+        SaveToolsBuilder.AddWelcomeReport(scene, world, body);
         spawn.afkPanel = panel;
         panel.SetActive(false);
         return panel;

@@ -22,12 +22,13 @@ static class SaveToolsBuilder
     static readonly Color Shade = new(0, 0, 0, 170);
 
     /// <summary>The save tools of the scene: made by whichever panel is built first.</summary>
-    static SaveToolsUI ToolsOf(Scene scene)
+    static SaveToolsUI ToolsOf(Scene scene, GameWorld world)
     {
-        if (scene.FindComponent<SaveToolsUI>() is { } tools) return tools;
+        if (world.SaveTools is { } tools) return tools;
         tools = scene.CreateObject("SaveTools").AddComponent<SaveToolsUI>();
-        tools._spawn = scene.FindComponent<SpawnManager>()!;
-        tools._localization = scene.FindComponent<LocalizationManager>()!;
+        tools._spawn = world.Spawn;
+        tools._localization = world.Localization;
+        world.SaveTools = tools;
         return tools;
     }
 
@@ -36,9 +37,9 @@ static class SaveToolsBuilder
     /// corner, and builds the list panel. The panel grows for the band once the scene is complete
     /// (the cloud adds its corner after this), so everything above moves up and everything below down.
     /// </summary>
-    public static void AddToSettings(Scene scene, GameObject ui, GameObject settings, Sprite? buttonSprite)
+    public static void AddToSettings(Scene scene, GameWorld world, GameObject ui, GameObject settings, Sprite? buttonSprite)
     {
-        var tools = ToolsOf(scene);
+        var tools = ToolsOf(scene, world);
         var rows = scene.CreateObject("SaveRows", settings);
         rows.LocalPosition = new Vector3(0f, BandY, 0f);
         Localize(Text(scene, "SaveCaption", rows, new Vector2(0, 130f), new Vector2(760f, 70f), "Saved game", 48f, Ink, Panel + 2), "savetools.caption");
@@ -49,16 +50,15 @@ static class SaveToolsBuilder
             "savetools.undo_prestige", buttonSprite, () => tools.UndoLastPrestige(), face: new Color(150, 96, 30));
         tools.UndoButton.gameObject.SetActive(false);
         tools.Status = Text(scene, "SaveStatus", rows, new Vector2(0f, -152f), new Vector2(840f, 50f), "", 30f, Gold, Panel + 2);
-        var (list, confirm) = BuildList(scene, ui, tools, buttonSprite);
-        tools.LayOut = () =>
-        {
-            // Esc closes the question first, then the list, before the Settings panel behind them.
-            if (scene.FindComponent<EscapeCloser>() is { } escape)
-            {
-                escape.AddPanel(list, tools.CloseList);
-                escape.AddPanel(confirm, tools.ConfirmNo);
-            }
-        };
+        BuildList(scene, ui, tools, buttonSprite);
+    }
+
+    /// <summary>Esc closes the question first, then the list, before the Settings panel behind them.</summary>
+    public static void AddToEscape(GameWorld world, EscapeCloser escape)
+    {
+        if (world.SaveTools is not { } tools) return;
+        escape.AddPanel(tools.ListPanel, tools.CloseList);
+        escape.AddPanel(tools.Confirm, tools.ConfirmNo);
     }
 
     // Between the language buttons (their lower edge at -305) and the cloud's status line (-313).
@@ -100,9 +100,9 @@ static class SaveToolsBuilder
     }
 
     /// <summary>Puts the report's lines on the income panel of the time away, between the amount and the buttons (the panel grows for them).</summary>
-    public static void AddWelcomeReport(Scene scene, GameObject body)
+    public static void AddWelcomeReport(Scene scene, GameWorld world, GameObject body)
     {
-        var tools = ToolsOf(scene);
+        var tools = ToolsOf(scene, world);
         const float growth = 240f;
         body.Size += new Vector2(0f, growth);
         foreach (var child in body.Children.ToList())

@@ -68,7 +68,7 @@ static class ServicesBuilder
         furnace.clip = sounds.furnanseClip;
         music.clip = sounds.Music;
 
-        var (panel, close) = BuildSettings(scene, ui, localization, audio, events, panelFrame, buttonSprite);
+        var (panel, close) = BuildSettings(scene, ui, world, localization, audio, events, panelFrame, buttonSprite);
         events.panelSettings = panel;
         var open = ServiceButton(scene, ui, "SettingsButton", new Vector2(-440f, CanvasHeight / 2f - 310f), new Vector2(120f, 100f), "⚙",
             buttonSprite, () => events.OpenPanel(panel));
@@ -78,7 +78,7 @@ static class ServicesBuilder
     static AudioSource SourceOn(GameObject go) => go.GetComponent<AudioSource>() ?? go.AddComponent<AudioSource>();
 
     /// <summary>The settings panel, closed: the music and effects controls and the two language buttons.</summary>
-    static (GameObject Panel, Button Close) BuildSettings(Scene scene, GameObject ui, LocalizationManager localization, audioManager audio,
+    static (GameObject Panel, Button Close) BuildSettings(Scene scene, GameObject ui, GameWorld world, LocalizationManager localization, audioManager audio,
         TimeEvents events, Sprite? frame, Sprite? buttonSprite)
     {
         var panel = Rect(scene, "Settings", ui, new Vector2(0, TimeEventsClosedY), new Vector2(920f, 1060f), PanelColor, radius: 40f, order: Order.Panel);
@@ -112,7 +112,7 @@ static class ServicesBuilder
 
         var close = ServiceButton(scene, panel, "Close", new Vector2(0, -430f), new Vector2(360f, 100f), "Close", buttonSprite, () => events.ClosePanel(panel));
         Localize(close.gameObject.GetComponentInChildren<Label>()!, "common.close");
-        SaveToolsBuilder.AddToSettings(scene, ui, panel, buttonSprite);
+        SaveToolsBuilder.AddToSettings(scene, world, ui, panel, buttonSprite);
 
         panel.SetActive(false);
         return (panel, close);
