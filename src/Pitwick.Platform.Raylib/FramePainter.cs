@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.Services;
 using Raylib_cs;
@@ -7,41 +8,116 @@ using Color = Pitwick.Platform.Graphics.Color;
 
 namespace Pitwick.Platform.Raylib;
 
-/// <summary>One frame of the scene into the window through the letterbox, or into a canvas-sized picture.</summary>
-sealed class FramePainter
+/// <summary>
+/// One frame of the scene into the window through the letterbox, or into a canvas-sized picture.
+/// A window frame is taken as a list of calls first; only the parts of the window where the list
+/// differs from the last frame's are drawn again, into a kept copy of the window that is then
+/// copied into it. A still board with two miners at work costs their pixels, not the window's.
+/// </summary>
+sealed class FramePainter : IDisposable
 {
     readonly ILog _log;
     readonly RaylibRenderer _renderer;
-    readonly Action<Color> _clear = static c => ClearBackground(c.ToRl());
+    readonly RetainedTarget _kept;
+    readonly DamageRegion _damage = new();
+    readonly DrawList _canvas = new();
+    DrawList _before = new(), _now = new();
+    Letterbox _keptLetterbox;
 
     public FramePainter(ILog log, RaylibRenderer renderer)
     {
         _log = log;
         _renderer = renderer;
+        _kept = new RetainedTarget(log);
     }
 
+    /// <summary>Window pixels drawn again in the last frame (the copy into the window not counted).</summary>
+    public long LastDamage { get; private set; }
+
     /// <summary>
-    /// Draws straight into the window at its own pixel size through the letterbox: no canvas-sized
-    /// texture to fill and scale down each frame. The clear paints the canvas; only the bars are drawn.
+    /// Draws a frame into the window at its own pixel size through the letterbox. The clear paints
+    /// the canvas; only the bars are drawn besides. An exception from <paramref name="draw"/> still
+    /// shows what was drawn before it and is thrown once the frame is done; the next frame is drawn whole.
     /// </summary>
     public void ToWindow(Letterbox lb, Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
     {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        var failure = Take(_now, lb.Scale, clearColor, draw);
+        _now.MapToPixels(lb.Scale, lb.OffsetX, lb.OffsetY);
+
         BeginDrawing();
-        // The bars go first; the renderer then clears the canvas's part of the window only (its clip).
-        DrawBars(lb);
+        try
+        {
+            _damage.Reset(w, h);
+            if (_kept.Ensure(w, h))
+            {
+                if (_kept.Stale || lb != _keptLetterbox) _damage.AddWhole();
+                else FrameDiff.Damage(_before, _now, _damage);
+                if (!_damage.IsEmpty)
+                {
+                    BeginTextureMode(_kept.Texture);
+                    Paint(lb, _now);
+                    EndTextureMode();
+                }
+                _kept.CopyToWindow();
+                _keptLetterbox = lb;
+                if (failure is null) _kept.MarkFresh();
+                else _kept.MarkStale();
+            }
+            else
+            {
+                _damage.AddWhole();
+                Paint(lb, _now);
+            }
+            LastDamage = _damage.Area;
+            (_before, _now) = (_now, _before);
+            beforeSwap?.Invoke();
+        }
+        finally
+        {
+            EndDrawing();
+        }
+        failure?.Throw();
+    }
+
+    /// <summary>The damaged parts of the frame, the bars first when it is drawn whole.</summary>
+    void Paint(Letterbox lb, DrawList list)
+    {
+        if (_damage.IsWhole) DrawBars(lb);
+        OpaqueBlend();
         BeginMode2D(new Camera2D { Offset = new Vector2(lb.OffsetX, lb.OffsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
-        _renderer.BeginFrame(direct: lb, clearColor, _clear);
+        _renderer.Draw(list, _damage);
+        EndMode2D();
+        EndBlendMode();
+    }
+
+    /// <summary>Takes the frame's calls into <paramref name="list"/>; what <paramref name="draw"/> threw, if anything.</summary>
+    ExceptionDispatchInfo? Take(DrawList list, float scale, Color clearColor, Action<IRenderer> draw)
+    {
+        _renderer.BeginFrame(list, scale, clearColor);
         try
         {
             draw?.Invoke(_renderer);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return ExceptionDispatchInfo.Capture(e);
         }
         finally
         {
             _renderer.EndFrame();
-            EndMode2D();
-            beforeSwap?.Invoke();
-            EndDrawing();
         }
+    }
+
+    /// <summary>
+    /// Plain alpha blending would also blend the alpha channel and leave the picture partly
+    /// transparent wherever something translucent was drawn; keep its alpha "over".
+    /// </summary>
+    static void OpaqueBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>The black bars on the two free sides of the canvas (none when the window has its shape).</summary>
@@ -73,22 +149,17 @@ sealed class FramePainter
         }
         try
         {
+            var failure = Take(_canvas, 1f, clearColor, draw);
+            _canvas.MapToPixels(1f, 0f, 0f);
+            _damage.Reset((int)IRenderer.CanvasWidth, (int)IRenderer.CanvasHeight);
+            _damage.AddWhole();
             BeginTextureMode(canvas);
-            // Plain alpha blending would also blend the alpha channel and leave the canvas partly
-            // transparent wherever something translucent was drawn; keep its alpha "over".
-            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-            BeginBlendMode(BlendMode.CustomSeparate);
-            _renderer.BeginFrame(direct: null, clearColor, _clear);
-            try
-            {
-                draw?.Invoke(_renderer);
-            }
-            finally
-            {
-                _renderer.EndFrame();
-                EndBlendMode();
-                EndTextureMode();
-            }
+            OpaqueBlend();
+            _renderer.Draw(_canvas, _damage);
+            EndBlendMode();
+            EndTextureMode();
+            _canvas.Clear();
+            failure?.Throw();
             image = LoadImageFromTexture(canvas.Texture);
             if (!IsImageValid(image)) return false;
             // Render textures are stored bottom-up.
@@ -100,4 +171,6 @@ sealed class FramePainter
             UnloadRenderTexture(canvas);
         }
     }
+
+    public void Dispose() => _kept.Dispose();
 }

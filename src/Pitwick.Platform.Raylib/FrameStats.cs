@@ -19,6 +19,8 @@ sealed class FrameStats
     readonly long[] _bytes = new long[Kept];
     long _frameStart, _allocatedAtStart;
     int _count;
+    double _damagedShare;
+    long _damagedFrames;
 
     public long Drawn { get; private set; }
     public long Idle { get; private set; }
@@ -44,6 +46,14 @@ sealed class FrameStats
         _bytes[at] = allocated;
     }
 
+    /// <summary>A drawn frame drew this share (0 to 1) of the window again.</summary>
+    public void Damaged(double share)
+    {
+        if (Drawn + Idle < Skipped || !double.IsFinite(share)) return;
+        _damagedShare += share;
+        _damagedFrames++;
+    }
+
     /// <summary>One line: frames, the median and 95th percentile of the work, and the bytes allocated per frame.</summary>
     public string Summary()
     {
@@ -59,6 +69,7 @@ sealed class FrameStats
         foreach (long b in bytes) mean += b;
         mean /= n;
         return head + string.Format(c, "; after the first {0}: main-thread work per frame median {1:0.000} ms, p95 {2:0.000} ms; managed bytes allocated per frame median {3}, mean {4:0.0}",
-            Skipped, work[n / 2], work[Math.Min(n - 1, (int)(n * 0.95))], bytes[n / 2], mean);
+            Skipped, work[n / 2], work[Math.Min(n - 1, (int)(n * 0.95))], bytes[n / 2], mean)
+            + (_damagedFrames == 0 ? "" : string.Format(c, "; window drawn again per frame, mean {0:0.0} %", 100.0 * _damagedShare / _damagedFrames));
     }
 }

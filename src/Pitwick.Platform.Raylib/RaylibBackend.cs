@@ -250,6 +250,7 @@ public sealed class RaylibBackend : IBackend
                 return;
             }
             DrawFrame(clearColor, draw, null);
+            _pacer.Stats.Damaged((double)_painter!.LastDamage / Math.Max(1L, (long)w * h));
             if (!_presented) _log.Info($"window: first picture shown {SinceProcessStart():0} ms after the start");
             _presented = true;
             _pacer.Wait();
@@ -409,6 +410,7 @@ public sealed class RaylibBackend : IBackend
         // A window destroyed from outside takes its GL context with it: letting go of either again could crash the driver.
         if (_windowOpen && !WindowGone)
         {
+            _painter?.Dispose();
             _renderer?.Dispose();
             _font?.Dispose();
             CloseWindow();

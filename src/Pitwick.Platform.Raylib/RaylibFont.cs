@@ -17,6 +17,8 @@ sealed unsafe class RaylibFont : IDisposable
     /// <summary>The file the face came from; null when the built-in font is used.</summary>
     public string? Path { get; private set; }
     public bool IsTrueType => Path is not null;
+    /// <summary>Counts the changes to the font's texture: text drawn before one looks different after it.</summary>
+    public int Version { get; private set; }
     bool _mipmapsTried;
 
     RaylibFont(Font font, string? path)
@@ -109,6 +111,7 @@ sealed unsafe class RaylibFont : IDisposable
         if (texture.Mipmaps > 1) SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
         Font = font;
+        Version++;
     }
 
     public void Dispose()

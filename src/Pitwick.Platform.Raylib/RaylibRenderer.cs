@@ -9,8 +9,10 @@ using Color = Pitwick.Platform.Graphics.Color;
 namespace Pitwick.Platform.Raylib;
 
 /// <summary>
-/// Draws in canvas units straight into the window through the letterbox (or into a canvas-sized
-/// texture for a screenshot). Sprite textures are uploaded on first use and kept by sprite id.
+/// Takes a frame's drawing in canvas units as a list of raylib calls, then draws the list (or only
+/// the parts of it that changed since the last frame) into the window through the letterbox, or
+/// into a canvas-sized texture for a screenshot. Sprite textures are uploaded on first use and kept
+/// by sprite id.
 /// </summary>
 sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -22,11 +24,9 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly List<RectF> _clips = new();
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     byte[] _utf8 = new byte[256];
-    /// <summary>Set while drawing straight into the window: clips must be moved into window pixels.</summary>
-    Letterbox? _direct;
-    /// <summary>Window pixels per canvas unit in this frame.</summary>
+    DrawList? _list;
+    /// <summary>Target pixels per canvas unit in this frame.</summary>
     float _scale = 1f;
-    Action<Color>? _clear;
     Color _clearColor;
     bool _clearPending;
 
@@ -39,26 +39,19 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int TextureCount => _textures.Count;
 
     /// <summary>
-    /// Starts a frame whose clear is held back until the first thing is drawn: when that is an opaque
-    /// rectangle over the whole canvas, the clear takes its colour and the rectangle is not drawn.
+    /// Starts taking a frame into <paramref name="list"/>, to be drawn at <paramref name="scale"/>
+    /// target pixels per canvas unit. The clear is held back until the first thing is drawn: when
+    /// that is an opaque rectangle over the whole canvas, the clear takes its colour and the
+    /// rectangle is not drawn.
     /// </summary>
-    internal void BeginFrame(Letterbox? direct, Color clearColor, Action<Color> clear)
+    internal void BeginFrame(DrawList list, float scale, Color clearColor)
     {
+        list.Clear();
+        _list = list;
+        _scale = scale;
         _clearColor = clearColor;
-        _clear = clear;
         _clearPending = true;
-        _direct = direct;
-        _scale = direct?.Scale ?? 1f;
         _clips.Clear();
-        if (direct is not null) ApplyClip(CanvasRect);
-    }
-
-    /// <summary>Clears now if the frame has not been cleared yet: before anything is drawn or clipped.</summary>
-    void ClearIfPending()
-    {
-        if (!_clearPending) return;
-        _clearPending = false;
-        _clear?.Invoke(_clearColor);
     }
 
     internal void EndFrame()
@@ -66,8 +59,32 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ClearIfPending();
         if (_clips.Count > 0) WarnOnce("clip", $"{_clips.Count} clip(s) were still pushed at the end of a frame");
         _clips.Clear();
-        EndScissorMode();
-        _direct = null;
+        _list = null;
+    }
+
+    RectF CurrentClip => _clips.Count > 0 ? _clips[^1] : CanvasRect;
+
+    void Add(ref DrawCommand command, RectF bounds)
+    {
+        if (_list is null)
+        {
+            WarnOnce("outside", "drawing outside a frame was ignored");
+            return;
+        }
+        var clip = CurrentClip;
+        command.Clip = clip;
+        command.Bounds = Intersect(bounds, clip);
+        if (command.Bounds.Width <= 0f || command.Bounds.Height <= 0f) return;
+        _list.Add(command);
+    }
+
+    /// <summary>Clears now if the frame has not been cleared yet: before anything is drawn or clipped.</summary>
+    void ClearIfPending()
+    {
+        if (!_clearPending || _list is null) return;
+        _clearPending = false;
+        var clear = new DrawCommand { Kind = DrawKind.Clear, Color = _clearColor.ToRl() };
+        Add(ref clear, CanvasRect);
     }
 
     public void DrawSprite(Sprite sprite, RectF dest, RectF source, float rotationDegrees, Color tint)
@@ -95,27 +112,32 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         dw = MathF.Abs(dw);
         dh = MathF.Abs(dh);
         var centre = new Vector2(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f);
-        var target = new Rectangle(centre.X, centre.Y, dw, dh);
-        var origin = new Vector2(dw / 2f, dh / 2f);
+        var command = new DrawCommand
+        {
+            Kind = DrawKind.Texture,
+            Texture = texture,
+            Source = src,
+            Target = new Rectangle(centre.X, centre.Y, dw, dh),
+            Origin = new Vector2(dw / 2f, dh / 2f),
+            Rotation = rotationDegrees,
+            Color = tint.ToRl(),
+        };
 
         var (l, t, r, b) = sprite.Border;
         if (l != 0 || t != 0 || r != 0 || b != 0)
         {
-            var patch = new NPatchInfo
-            {
-                Source = new Rectangle(MathF.Min(src.X, src.X + src.Width), MathF.Min(src.Y, src.Y + src.Height), MathF.Abs(src.Width), MathF.Abs(src.Height)),
-                Left = Math.Max(0, l),
-                Top = Math.Max(0, t),
-                Right = Math.Max(0, r),
-                Bottom = Math.Max(0, b),
-                Layout = NPatchLayout.NinePatch,
-            };
-            DrawTextureNPatch(texture, patch, target, origin, rotationDegrees, tint.ToRl());
+            command.Kind = DrawKind.NinePatch;
+            command.Source = new Rectangle(MathF.Min(src.X, src.X + src.Width), MathF.Min(src.Y, src.Y + src.Height), MathF.Abs(src.Width), MathF.Abs(src.Height));
+            command.Left = Math.Max(0, l);
+            command.Top = Math.Max(0, t);
+            command.Right = Math.Max(0, r);
+            command.Bottom = Math.Max(0, b);
         }
-        else
-        {
-            DrawTexturePro(texture, src, target, origin, rotationDegrees, tint.ToRl());
-        }
+        // Turned about its centre, the picture stays inside the circle through its corners.
+        float half = rotationDegrees == 0f ? 0f : MathF.Sqrt(dw * dw + dh * dh) / 2f;
+        var bounds = rotationDegrees == 0f ? new RectF(centre.X - dw / 2f, centre.Y - dh / 2f, dw, dh)
+            : new RectF(centre.X - half, centre.Y - half, 2f * half, 2f * half);
+        Add(ref command, bounds);
     }
 
     public void FillRect(RectF rect, Color color, float cornerRadius = 0f)
@@ -128,13 +150,14 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             && r.X <= 0f && r.Y <= 0f && r.Right >= IRenderer.CanvasWidth && r.Bottom >= IRenderer.CanvasHeight)
         {
             // The clear paints the same pixels: one full-canvas fill less.
-            _clearPending = false;
-            _clear?.Invoke(color);
+            _clearColor = color;
+            ClearIfPending();
             return;
         }
+        if (OutsideClip(r)) return;
         ClearIfPending();
-        if (roundness > 0f) DrawRectangleRounded(r.ToRl(), roundness, 0, color.ToRl());
-        else DrawRectangleRec(r.ToRl(), color.ToRl());
+        var command = new DrawCommand { Kind = roundness > 0f ? DrawKind.RoundedRect : DrawKind.Rect, Target = r.ToRl(), Size = roundness, Color = color.ToRl() };
+        Add(ref command, r);
     }
 
     public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0f)
@@ -142,44 +165,81 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (color.A == 0 || !rect.IsFinite() || !(thickness > 0f) || !float.IsFinite(thickness)) return;
         var r = rect.Normalized();
         if (r.Width <= 0f || r.Height <= 0f) return;
+        if (OutsideClip(r)) return;
         ClearIfPending();
         // The line lies inside the rectangle, whatever the corners.
         float t = MathF.Min(thickness, MathF.Min(r.Width, r.Height) / 2f);
-        if (!(cornerRadius > 0f) || !float.IsFinite(cornerRadius))
+        var command = new DrawCommand { Kind = DrawKind.Lines, Target = r.ToRl(), Width = t, Color = color.ToRl() };
+        if (cornerRadius > 0f && float.IsFinite(cornerRadius))
         {
-            DrawRectangleLinesEx(r.ToRl(), t, color.ToRl());
-            return;
+            var inner = new RectF(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
+            if (inner.Width <= 0f || inner.Height <= 0f)
+            {
+                FillRect(r, color, cornerRadius);
+                return;
+            }
+            // raylib grows rounded outlines outward from the rectangle it is given.
+            float roundness = Roundness(inner, cornerRadius - t);
+            if (roundness > 0f)
+            {
+                command.Kind = DrawKind.RoundedLines;
+                command.Target = inner.ToRl();
+                command.Size = roundness;
+            }
         }
-        var inner = new RectF(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
-        if (inner.Width <= 0f || inner.Height <= 0f)
-        {
-            FillRect(r, color, cornerRadius);
-            return;
-        }
-        // raylib grows rounded outlines outward from the rectangle it is given.
-        float roundness = Roundness(inner, cornerRadius - t);
-        if (roundness > 0f) DrawRectangleRoundedLinesEx(inner.ToRl(), roundness, 0, t, color.ToRl());
-        else DrawRectangleLinesEx(r.ToRl(), t, color.ToRl());
+        Add(ref command, r);
     }
 
     public void FillCircle(Vector2 centre, float radius, Color color)
     {
         if (color.A == 0 || !(radius > 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
+        var bounds = new RectF(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius);
+        if (OutsideClip(bounds)) return;
         ClearIfPending();
-        // Segment count 0: raylib picks enough segments for the radius.
-        DrawCircleSector(centre, radius, 0f, 360f, 0, color.ToRl());
+        var command = new DrawCommand { Kind = DrawKind.Circle, Origin = centre, Size = radius, Color = color.ToRl() };
+        Add(ref command, bounds);
     }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
         if (!float.IsFinite(topLeft.X) || !float.IsFinite(topLeft.Y)) return;
-        // No glyph is wider than the size itself nor lower than the line: a box the text surely fits.
-        if (OutsideClip(new RectF(topLeft.X, topLeft.Y, text.Length * fontSize, fontSize * 1.5f))) return;
+        var bounds = TextBounds(text, topLeft, fontSize);
+        if (OutsideClip(bounds)) return;
         ClearIfPending();
         if (Minified(fontSize / RaylibFont.BaseSize)) _font.EnsureMipmaps();
-        fixed (byte* p = Utf8(text))
-            DrawTextEx(_font.Font, (sbyte*)p, topLeft, fontSize, Spacing(fontSize), color.ToRl());
+        var command = new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Text = text,
+            Origin = topLeft,
+            Size = fontSize,
+            Width = Spacing(fontSize),
+            Color = color.ToRl(),
+            FontVersion = _font.Version,
+        };
+        Add(ref command, bounds);
+    }
+
+    /// <summary>
+    /// A box the text surely fits: no glyph is wider than the size itself nor lower than a line and
+    /// a half, a glyph may lean a little left of its pen, and each line break starts a line.
+    /// </summary>
+    static RectF TextBounds(string text, Vector2 topLeft, float fontSize)
+    {
+        int lines = 1, longest = 0, run = 0;
+        foreach (char ch in text)
+        {
+            if (ch == '\n')
+            {
+                lines++;
+                run = 0;
+                continue;
+            }
+            if (++run > longest) longest = run;
+        }
+        float lean = fontSize * 0.25f;
+        return new RectF(topLeft.X - lean, topLeft.Y - lean, longest * fontSize + 2f * lean, lines * fontSize * 1.5f + 2f * lean);
     }
 
     public float PixelsPerCanvasUnit => _scale;
@@ -197,9 +257,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // A clear is clipped too: it must come before the first clip.
         ClearIfPending();
         var r = rect.IsFinite() ? rect.Normalized() : default;
-        r = Intersect(r, _clips.Count > 0 ? _clips[^1] : CanvasRect);
-        _clips.Add(r);
-        ApplyClip(r);
+        _clips.Add(Intersect(r, CurrentClip));
     }
 
     public void PopClip()
@@ -210,22 +268,72 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count > 0) ApplyClip(_clips[^1]);
-        else if (_direct is not null) ApplyClip(CanvasRect);
-        else EndScissorMode();
     }
 
-    void ApplyClip(RectF r)
+    /// <summary>
+    /// Draws the calls of <paramref name="list"/> that touch <paramref name="region"/>, each inside its
+    /// own clip and the region's rectangle, into whatever is being drawn into now (its pixels already
+    /// worked out by <see cref="DrawList.MapToPixels"/>). The scissor changes only between calls whose
+    /// clips differ, as each change ends raylib's batch.
+    /// </summary>
+    internal void Draw(DrawList list, DamageRegion region)
     {
-        if (_direct is { } lb)
+        for (int d = 0; d < region.Count; d++)
         {
-            var a = lb.ToWindow(new Vector2(r.X, r.Y));
-            r = new RectF(a.X, a.Y, r.Width * lb.Scale, r.Height * lb.Scale);
+            var area = region[d];
+            var scissor = new PixelRect(0, 0, -1, -1);
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref var c = ref list[i];
+                if (!c.PixelBounds.Overlaps(area)) continue;
+                var s = c.PixelClip.Intersect(area);
+                if (s.IsEmpty) continue;
+                if (s != scissor)
+                {
+                    scissor = s;
+                    BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
+                }
+                Execute(in c);
+            }
         }
-        // Whole pixels that cover the rectangle; raylib turns top-down y into GL's bottom-up itself.
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
-        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        EndScissorMode();
+    }
+
+    void Execute(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Clear:
+                ClearBackground(c.Color);
+                break;
+            case DrawKind.Texture:
+                DrawTexturePro(c.Texture, c.Source, c.Target, c.Origin, c.Rotation, c.Color);
+                break;
+            case DrawKind.NinePatch:
+                var patch = new NPatchInfo { Source = c.Source, Left = c.Left, Top = c.Top, Right = c.Right, Bottom = c.Bottom, Layout = NPatchLayout.NinePatch };
+                DrawTextureNPatch(c.Texture, patch, c.Target, c.Origin, c.Rotation, c.Color);
+                break;
+            case DrawKind.Rect:
+                DrawRectangleRec(c.Target, c.Color);
+                break;
+            case DrawKind.RoundedRect:
+                DrawRectangleRounded(c.Target, c.Size, 0, c.Color);
+                break;
+            case DrawKind.Lines:
+                DrawRectangleLinesEx(c.Target, c.Width, c.Color);
+                break;
+            case DrawKind.RoundedLines:
+                DrawRectangleRoundedLinesEx(c.Target, c.Size, 0, c.Width, c.Color);
+                break;
+            case DrawKind.Circle:
+                // Segment count 0: raylib picks enough segments for the radius.
+                DrawCircleSector(c.Origin, c.Size, 0f, 360f, 0, c.Color);
+                break;
+            case DrawKind.Text:
+                fixed (byte* p = Utf8(c.Text!))
+                    DrawTextEx(_font.Font, (sbyte*)p, c.Origin, c.Size, c.Width, c.Color);
+                break;
+        }
     }
 
     /// <summary>
@@ -234,7 +342,7 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     bool OutsideClip(RectF r)
     {
-        var c = _clips.Count > 0 ? _clips[^1] : CanvasRect;
+        var c = CurrentClip;
         return r.Right <= c.X || r.X >= c.Right || r.Bottom <= c.Y || r.Y >= c.Bottom;
     }
 
