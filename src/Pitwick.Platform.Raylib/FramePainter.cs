@@ -11,27 +11,38 @@ namespace Pitwick.Platform.Raylib;
 /// <summary>
 /// One frame of the scene into the window through the letterbox, or into a canvas-sized picture.
 /// A window frame is taken as a list of calls first; only the parts of the window where the list
-/// differs from the last frame's are drawn again, into a kept copy of the window that is then
-/// copied into it. A still board with two miners at work costs their pixels, not the window's.
+/// differs from the last frame's are drawn again. A still board with two miners at work costs
+/// their pixels, not the window's. Where the display can show parts of the back buffer without a
+/// swap, the back buffer keeps the frame and only the changed parts are shown; elsewhere a texture
+/// the size of the window keeps it and is copied into the window each frame.
 /// </summary>
 sealed class FramePainter : IDisposable
 {
+    /// <summary>Frames between two showings of the whole back buffer, in case the display lost some of the window unnoticed.</summary>
+    public const int WholeShowEvery = 200;
+
     readonly ILog _log;
     readonly RaylibRenderer _renderer;
     readonly RetainedTarget _kept;
+    readonly SubBufferPresenter? _parts;
     readonly DamageRegion _damage = new();
     readonly DrawList _canvas = new();
     DrawList _before = new(), _now = new();
     Letterbox _keptLetterbox;
+    int _keptWidth, _keptHeight, _sinceWholeShown;
+    bool _backStale = true;
 
-    public FramePainter(ILog log, RaylibRenderer renderer)
+    /// <param name="showParts">Show only the changed parts of the back buffer where the display can (the caller notices when the window's pixels are lost: <see cref="ToWindow"/>'s showWhole).</param>
+    public FramePainter(ILog log, RaylibRenderer renderer, bool showParts)
     {
         _log = log;
         _renderer = renderer;
         _kept = new RetainedTarget(log);
+        if (showParts) _parts = SubBufferPresenter.TryCreate(log);
+        if (_parts is not null) log.Info("window: frames draw and show only what changed");
     }
 
-    /// <summary>Window pixels drawn again in the last frame (the copy into the window not counted).</summary>
+    /// <summary>Window pixels drawn again in the last frame (a copy into the window not counted).</summary>
     public long LastDamage { get; private set; }
 
     /// <summary>
@@ -39,16 +50,54 @@ sealed class FramePainter : IDisposable
     /// the canvas; only the bars are drawn besides. An exception from <paramref name="draw"/> still
     /// shows what was drawn before it and is thrown once the frame is done; the next frame is drawn whole.
     /// </summary>
-    public void ToWindow(Letterbox lb, Color clearColor, Action<IRenderer> draw, Action? beforeSwap)
+    /// <param name="showWhole">The display lost the window's pixels (it was uncovered or mapped again): show all of it.</param>
+    public void ToWindow(Letterbox lb, Color clearColor, Action<IRenderer> draw, Action? beforeSwap, bool showWhole = false)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         var failure = Take(_now, lb.Scale, clearColor, draw);
         _now.MapToPixels(lb.Scale, lb.OffsetX, lb.OffsetY);
+        _damage.Reset(w, h);
+        if (_parts is not null) InBackBuffer(lb, w, h, failure is not null, beforeSwap, showWhole);
+        else InKeptTexture(lb, w, h, failure is not null, beforeSwap);
+        LastDamage = _damage.Area;
+        (_before, _now) = (_now, _before);
+        failure?.Throw();
+    }
 
+    void InBackBuffer(Letterbox lb, int w, int h, bool failed, Action? beforeSwap, bool showWhole)
+    {
         BeginDrawing();
         try
         {
-            _damage.Reset(w, h);
+            // A new size gives a new back buffer with nothing in it.
+            if (_backStale || lb != _keptLetterbox || w != _keptWidth || h != _keptHeight) _damage.AddWhole();
+            else FrameDiff.Damage(_before, _now, _damage);
+            if (!_damage.IsEmpty) Paint(lb, _now);
+            Rlgl.DrawRenderBatchActive();
+            beforeSwap?.Invoke();
+            if (showWhole || _damage.IsWhole || ++_sinceWholeShown >= WholeShowEvery)
+            {
+                _parts!.Show(_damage.Whole, h);
+                _sinceWholeShown = 0;
+            }
+            else
+            {
+                for (int i = 0; i < _damage.Count; i++) _parts!.Show(_damage[i], h);
+            }
+            (_keptLetterbox, _keptWidth, _keptHeight, _backStale) = (lb, w, h, failed);
+        }
+        finally
+        {
+            // What the end of a raylib frame does besides the swap, which would leave the back buffer undefined.
+            PollInputEvents();
+        }
+    }
+
+    void InKeptTexture(Letterbox lb, int w, int h, bool failed, Action? beforeSwap)
+    {
+        BeginDrawing();
+        try
+        {
             if (_kept.Ensure(w, h))
             {
                 if (_kept.Stale || lb != _keptLetterbox) _damage.AddWhole();
@@ -61,23 +110,20 @@ sealed class FramePainter : IDisposable
                 }
                 _kept.CopyToWindow();
                 _keptLetterbox = lb;
-                if (failure is null) _kept.MarkFresh();
-                else _kept.MarkStale();
+                if (failed) _kept.MarkStale();
+                else _kept.MarkFresh();
             }
             else
             {
                 _damage.AddWhole();
                 Paint(lb, _now);
             }
-            LastDamage = _damage.Area;
-            (_before, _now) = (_now, _before);
             beforeSwap?.Invoke();
         }
         finally
         {
             EndDrawing();
         }
-        failure?.Throw();
     }
 
     /// <summary>The damaged parts of the frame, the bars first when it is drawn whole.</summary>

@@ -100,7 +100,6 @@ public sealed class RaylibBackend : IBackend
         _font = RaylibFont.Load(log, options.FontPath);
         FontPath = _font.Path;
         _renderer = new RaylibRenderer(log, _font);
-        _painter = new FramePainter(log, _renderer);
         _audio = new RaylibAudio(log, options.EnableAudio);
         // Start-up lines (display, GL driver, sound backend) are worth keeping; a line per texture is not.
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -108,6 +107,8 @@ public sealed class RaylibBackend : IBackend
         _input = new InputQueue(log, IsWindowFocused(), IsCursorOnScreen());
         _rawButtons = X11RawButtons.TryOpen(log);
         _shown = X11WindowShown.TryOpen(log);
+        // Only parts of the window are shown when the loss of its pixels on the display can be noticed.
+        _painter = new FramePainter(log, _renderer, showParts: _shown is not null);
         if (_rawButtons is not null) _rawEdges = new DisplayButtonEdges(_input);
         _lastFrame = Stopwatch.GetTimestamp();
     }
@@ -261,7 +262,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap) => _painter!.ToWindow(_letterbox, clearColor, draw, beforeSwap);
+    void DrawFrame(Color clearColor, Action<IRenderer> draw, Action? beforeSwap) =>
+        _painter!.ToWindow(_letterbox, clearColor, draw, beforeSwap, showWhole: _shown?.TakeExposed() ?? false);
 
     bool DrawCanvas(Color clearColor, Action<IRenderer> draw, out Image image) => _painter!.ToCanvas(clearColor, draw, out image);
 

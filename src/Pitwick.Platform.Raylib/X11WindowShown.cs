@@ -10,8 +10,8 @@ namespace Pitwick.Platform.Raylib;
 /// </summary>
 sealed unsafe class X11WindowShown : IDisposable
 {
-    const int DestroyNotify = 17, UnmapNotify = 18, MapNotify = 19;
-    const long StructureNotifyMask = 1L << 17;
+    const int Expose = 12, DestroyNotify = 17, UnmapNotify = 18, MapNotify = 19;
+    const long ExposureMask = 1L << 15, StructureNotifyMask = 1L << 17;
     const int IsUnmapped = 0;
     // Offsets in the 64-bit layout of XWindowAttributes.
     const int AttributesClass = 40, AttributesMapState = 92, AttributesSize = 136;
@@ -36,6 +36,18 @@ sealed unsafe class X11WindowShown : IDisposable
 
     /// <summary>The window is mapped (as of the last <see cref="Poll"/>).</summary>
     public bool Mapped { get; private set; }
+
+    /// <summary>Some of the window's pixels were lost on the display (uncovered, mapped again) since <see cref="TakeExposed"/>.</summary>
+    bool _exposed;
+
+    /// <summary>Whether the display lost some of the window's pixels since the last call; reading it clears it.</summary>
+    public bool TakeExposed()
+    {
+        Poll();
+        bool exposed = _exposed;
+        _exposed = false;
+        return exposed;
+    }
 
     /// <summary>The window was destroyed from outside (a window manager's kill, the end of a session): the game must leave.</summary>
     public bool Destroyed { get; private set; }
@@ -64,7 +76,7 @@ sealed unsafe class X11WindowShown : IDisposable
                 close(display);
                 return Unavailable(log, "the game's window was not found on the display", x11);
             }
-            select(display, window, StructureNotifyMask);
+            select(display, window, StructureNotifyMask | ExposureMask);
             byte* attrs = stackalloc byte[AttributesSize];
             bool mapped = attributes(display, window, attrs) == 0 || *(int*)(attrs + AttributesMapState) != IsUnmapped;
             flush(display);
@@ -88,7 +100,7 @@ sealed unsafe class X11WindowShown : IDisposable
         return null;
     }
 
-    /// <summary>Takes in the map and unmap events that came since the last call.</summary>
+    /// <summary>Takes in the map, unmap and expose events that came since the last call.</summary>
     public void Poll()
     {
         if (_disposed) return;
@@ -105,6 +117,11 @@ sealed unsafe class X11WindowShown : IDisposable
                 else if (type == MapNotify)
                 {
                     Mapped = true;
+                    _exposed = true;
+                }
+                else if (type == Expose)
+                {
+                    _exposed = true;
                 }
                 else if (type == DestroyNotify)
                 {

@@ -124,6 +124,63 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
             $"the drag from cell {from._currentIndexParent} to cell {to._currentIndexParent} did not merge them: {string.Join(", ", Pieces(dir.Path).Select(p => $"cell {p._currentIndexParent} level {p._prefLVL}"))}");
     }
 
+    /// <summary>
+    /// A window frame draws again only where it changed. After panels slid in and out over a busy
+    /// board, the window must show what drawing the whole frame gives, in every part of it: a part
+    /// left stale (a panel's remains, a figure of the last second) differs there by far more than
+    /// the scaling does.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    public void After_panels_came_and_went_every_part_of_the_window_is_what_a_whole_redraw_shows(int width, int height)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(File.Exists("/usr/bin/xdotool"), "/usr/bin/xdotool is missing: install xdotool to run the window tests");
+        using var dir = new TempFolder();
+        _played.CopyTo(dir);
+        PlayedFolder.SetLastPlayed(dir.Path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
+        string canvasShot = dir.File("canvas.png"), windowShot = dir.File("window.png");
+        using var run = WindowGame.Start(["--data-dir", dir.Path, "--seed", "3", "--window-size", Size(width, height),
+            "--screenshot", canvasShot, "--window-screenshot", windowShot, "--after", "9"], "the loading curtain lifts", _output, TallScreen);
+        foreach (var at in new Vector2[] { Upgrades, FossilsTab, CloseUpgrades, Upgrades })
+        {
+            Click(run.Display, at);
+            Thread.Sleep(900);
+        }
+        int? code = run.Game.WaitForExit(TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit code {code}: {run.Game.Output}");
+
+        var canvas = PngPixels.Read(canvasShot);
+        var window = PngPixels.Read(windowShot);
+        var (scale, ox, oy) = Letterbox(width, height);
+        const int Block = 12;
+        double worst = 0;
+        (int X, int Y) worstAt = default;
+        for (int by = (int)oy + 2; by + Block <= height - (int)oy - 2; by += Block)
+        {
+            for (int bx = (int)ox + 2; bx + Block <= width - (int)ox - 2; bx += Block)
+            {
+                double sum = 0;
+                for (int y = by; y < by + Block; y++)
+                {
+                    for (int x = bx; x < bx + Block; x++)
+                    {
+                        var expected = CanvasArea(canvas, (x - ox) / scale, (y - oy) / scale, 1f / scale);
+                        int i = (y * width + x) * 3;
+                        for (int k = 0; k < 3; k++) sum += Math.Abs(window.Rgb[i + k] - expected[k]);
+                    }
+                }
+                double mean = sum / (Block * Block * 3);
+                if (mean > worst) (worst, worstAt) = (mean, (bx, by));
+            }
+        }
+        _output.WriteLine($"{width}x{height}: the most different {Block}-pixel block differs by {worst:0.0} of 255 at {worstAt}");
+        Assert.True(worst < 20.0, $"the window at {worstAt} is not what the frame draws: a {Block}-pixel block differs by {worst:0.0} of 255");
+    }
+
+    static readonly Vector2 Upgrades = new(88f, 256f), FossilsTab = new(802f, 346f), CloseUpgrades = new(540f, 1690f);
+
     [Fact]
     public void A_hidden_window_is_not_drawn_while_the_game_goes_on_and_is_drawn_again_when_shown()
     {
