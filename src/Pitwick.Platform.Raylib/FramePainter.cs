@@ -19,7 +19,7 @@ namespace Pitwick.Platform.Raylib;
 sealed class FramePainter : IDisposable
 {
     /// <summary>Frames between two showings of the whole back buffer, in case the display lost some of the window unnoticed.</summary>
-    public const int WholeShowEvery = 200;
+    public const int WholeShowEvery = 400;
 
     readonly ILog _log;
     readonly RaylibRenderer _renderer;
@@ -42,6 +42,9 @@ sealed class FramePainter : IDisposable
         if (_parts is not null) log.Info("window: frames draw and show only what changed");
     }
 
+    /// <summary>Only the changed parts of the back buffer are shown: the back buffer holds the frame, the display what was shown of it.</summary>
+    public bool ShowsParts => _parts is not null;
+
     /// <summary>Window pixels drawn again in the last frame (a copy into the window not counted).</summary>
     public long LastDamage { get; private set; }
 
@@ -50,6 +53,7 @@ sealed class FramePainter : IDisposable
     /// the canvas; only the bars are drawn besides. An exception from <paramref name="draw"/> still
     /// shows what was drawn before it and is thrown once the frame is done; the next frame is drawn whole.
     /// </summary>
+    /// <param name="beforeSwap">Runs once the frame is in the window (and in the buffer that is read, which is not what the display shows where only parts are shown: see <see cref="ShowsParts"/>).</param>
     /// <param name="showWhole">The display lost the window's pixels (it was uncovered or mapped again): show all of it.</param>
     public void ToWindow(Letterbox lb, Color clearColor, Action<IRenderer> draw, Action? beforeSwap, bool showWhole = false)
     {
@@ -74,7 +78,6 @@ sealed class FramePainter : IDisposable
             else FrameDiff.Damage(_before, _now, _damage);
             if (!_damage.IsEmpty) Paint(lb, _now);
             Rlgl.DrawRenderBatchActive();
-            beforeSwap?.Invoke();
             if (showWhole || _damage.IsWhole || ++_sinceWholeShown >= WholeShowEvery)
             {
                 _parts!.Show(_damage.Whole, h);
@@ -84,6 +87,7 @@ sealed class FramePainter : IDisposable
             {
                 for (int i = 0; i < _damage.Count; i++) _parts!.Show(_damage[i], h);
             }
+            beforeSwap?.Invoke();
             (_keptLetterbox, _keptWidth, _keptHeight, _backStale) = (lb, w, h, failed);
         }
         finally

@@ -315,9 +315,9 @@ public sealed class RaylibBackend : IBackend
         {
             DrawFrame(_lastClear, _lastDraw, () =>
             {
-                // Read the back buffer before it is swapped away.
+                // Read before the buffer is swapped away.
                 Rlgl.DrawRenderBatchActive();
-                image = LoadImageFromScreen();
+                image = _painter!.ShowsParts ? ReadShown() : LoadImageFromScreen();
             });
         }
         finally
@@ -330,6 +330,23 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         return PngExport.Save(image, full, _log, "window screenshot");
+    }
+
+    /// <summary>
+    /// What the display shows: where only the changed parts of a frame are shown, the back buffer
+    /// holds the frame and the window what was shown of it, and the window is what a player sees.
+    /// </summary>
+    unsafe Image ReadShown()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (_shown?.ReadShown(w, h) is not { } rgba)
+        {
+            _log.Warning("window screenshot: the display's picture of the window could not be read; the frame drawn is saved instead");
+            return LoadImageFromScreen();
+        }
+        var image = GenImageColor(w, h, Raylib_cs.Color.Black);
+        new ReadOnlySpan<byte>(rgba).CopyTo(new Span<byte>(image.Data, rgba.Length));
+        return image;
     }
 
     void HandleFullscreenKeys()

@@ -17,17 +17,26 @@ sealed unsafe class X11WindowShown : IDisposable
     const int AttributesClass = 40, AttributesMapState = 92, AttributesSize = 136;
     const int InputOutput = 1;
 
+    const int ZPixmap = 2;
+    // Offsets in the 64-bit layout of XImage.
+    const int ImageWidth = 0, ImageHeight = 4, ImageData = 16, ImageBytesPerLine = 44, ImageBitsPerPixel = 48,
+        ImageRedMask = 56, ImageGreenMask = 64, ImageBlueMask = 72, ImageDestroy = 96;
+
     readonly IntPtr _x11, _display;
+    readonly nuint _window;
+    readonly delegate* unmanaged<IntPtr, nuint, int, int, uint, uint, nuint, int, byte*> _getImage;
     readonly delegate* unmanaged<IntPtr, int> _pending;
     readonly delegate* unmanaged<IntPtr, byte*, int> _nextEvent;
     readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
     readonly byte[] _event = new byte[192];
     bool _disposed;
 
-    X11WindowShown(IntPtr x11, IntPtr display, bool mapped)
+    X11WindowShown(IntPtr x11, IntPtr display, nuint window, bool mapped)
     {
         _x11 = x11;
         _display = display;
+        _window = window;
+        _getImage = (delegate* unmanaged<IntPtr, nuint, int, int, uint, uint, nuint, int, byte*>)NativeLibrary.GetExport(x11, "XGetImage");
         Mapped = mapped;
         _pending = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XPending");
         _nextEvent = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(x11, "XNextEvent");
@@ -80,7 +89,7 @@ sealed unsafe class X11WindowShown : IDisposable
             byte* attrs = stackalloc byte[AttributesSize];
             bool mapped = attributes(display, window, attrs) == 0 || *(int*)(attrs + AttributesMapState) != IsUnmapped;
             flush(display);
-            return new X11WindowShown(x11, display, mapped);
+            return new X11WindowShown(x11, display, window, mapped);
         }
         catch (EntryPointNotFoundException e)
         {
@@ -131,6 +140,48 @@ sealed unsafe class X11WindowShown : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// What the display shows of the window's top-left <paramref name="width"/> by <paramref name="height"/>
+    /// pixels, as RGBA rows from the top; null when it cannot be read (a window partly off the screen,
+    /// a display of another depth).
+    /// </summary>
+    public byte[]? ReadShown(int width, int height)
+    {
+        if (_disposed || width <= 0 || height <= 0) return null;
+        byte* image = _getImage(_display, _window, 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
+        if (image == null) return null;
+        try
+        {
+            int w = *(int*)(image + ImageWidth), h = *(int*)(image + ImageHeight);
+            int stride = *(int*)(image + ImageBytesPerLine), bits = *(int*)(image + ImageBitsPerPixel);
+            byte* data = *(byte**)(image + ImageData);
+            if (w != width || h != height || bits != 32 || data == null) return null;
+            ulong rm = *(ulong*)(image + ImageRedMask), gm = *(ulong*)(image + ImageGreenMask), bm = *(ulong*)(image + ImageBlueMask);
+            int rs = Shift(rm), gs = Shift(gm), bs = Shift(bm);
+            var rgba = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+            {
+                uint* row = (uint*)(data + (long)y * stride);
+                for (int x = 0; x < width; x++)
+                {
+                    uint p = row[x];
+                    int o = (y * width + x) * 4;
+                    rgba[o] = (byte)((p & rm) >> rs);
+                    rgba[o + 1] = (byte)((p & gm) >> gs);
+                    rgba[o + 2] = (byte)((p & bm) >> bs);
+                    rgba[o + 3] = 255;
+                }
+            }
+            return rgba;
+        }
+        finally
+        {
+            ((delegate* unmanaged<byte*, int>)*(IntPtr*)(image + ImageDestroy))(image);
+        }
+    }
+
+    static int Shift(ulong mask) => mask == 0 ? 0 : System.Numerics.BitOperations.TrailingZeroCount(mask);
 
     public void Dispose()
     {

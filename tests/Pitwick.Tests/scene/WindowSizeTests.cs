@@ -125,15 +125,17 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
     }
 
     /// <summary>
-    /// A window frame draws again only where it changed. After panels slid in and out over a busy
-    /// board, the window must show what drawing the whole frame gives, in every part of it: a part
-    /// left stale (a panel's remains, a figure of the last second) differs there by far more than
+    /// A window frame draws and shows again only where it changed. Seconds of a busy board (miners at
+    /// work, figures rising from the pieces), or a panel that slid in and changed its tab, and the
+    /// display must show what drawing the whole frame gives, in every part of the window: a part
+    /// left stale (the other tab's rows, a figure of the last frames) differs there by far more than
     /// the scaling does.
     /// </summary>
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(360, 640)]
-    public void After_panels_came_and_went_every_part_of_the_window_is_what_a_whole_redraw_shows(int width, int height)
+    [InlineData(540, 960, false)]
+    [InlineData(360, 640, false)]
+    [InlineData(540, 960, true)]
+    public void Every_part_of_the_window_shows_what_a_whole_redraw_draws(int width, int height, bool panels)
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.True(File.Exists("/usr/bin/xdotool"), "/usr/bin/xdotool is missing: install xdotool to run the window tests");
@@ -142,11 +144,13 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
         PlayedFolder.SetLastPlayed(dir.Path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
         string canvasShot = dir.File("canvas.png"), windowShot = dir.File("window.png");
         using var run = WindowGame.Start(["--data-dir", dir.Path, "--seed", "3", "--window-size", Size(width, height),
-            "--screenshot", canvasShot, "--window-screenshot", windowShot, "--after", "9"], "the loading curtain lifts", _output, TallScreen);
-        foreach (var at in new Vector2[] { Upgrades, FossilsTab, CloseUpgrades, Upgrades })
+            "--screenshot", canvasShot, "--window-screenshot", windowShot, "--after", "4.5"], "the loading curtain lifts", _output, TallScreen);
+        if (panels)
         {
-            Click(run.Display, at);
-            Thread.Sleep(900);
+            // The panel slides in (the whole window changes), then its other tab replaces the rows.
+            Click(run.Display, Upgrades);
+            Thread.Sleep(1500);
+            Click(run.Display, FossilsTab);
         }
         int? code = run.Game.WaitForExit(TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit code {code}: {run.Game.Output}");
@@ -179,7 +183,7 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
         Assert.True(worst < 20.0, $"the window at {worstAt} is not what the frame draws: a {Block}-pixel block differs by {worst:0.0} of 255");
     }
 
-    static readonly Vector2 Upgrades = new(88f, 256f), FossilsTab = new(802f, 346f), CloseUpgrades = new(540f, 1690f);
+    static readonly Vector2 Upgrades = new(88f, 256f), FossilsTab = new(802f, 346f);
 
     [Fact]
     public void A_hidden_window_is_not_drawn_while_the_game_goes_on_and_is_drawn_again_when_shown()
