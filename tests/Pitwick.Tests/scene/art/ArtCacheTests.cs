@@ -114,7 +114,8 @@ public class ArtCacheTests(BuiltArt built) : IClassFixture<BuiltArt>
                 pictures.Add((name, w, h, reader.ReadBytes(w * h * 4)));
             }
         }
-        using var writer = new BinaryWriter(File.Create(path), Encoding.UTF8);
+        // Shared for reading: a run that read the cache keeps it open.
+        using var writer = new BinaryWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), Encoding.UTF8);
         writer.Write("PWART1");
         writer.Write(pictures.Count - 1);
         foreach (var (name, w, h, rgba) in pictures.Take(pictures.Count - 1))
