@@ -124,8 +124,9 @@ public sealed class GameArt
     public IEnumerable<string> Names => _byName.Keys;
 
     /// <summary>
-    /// The dig swing of a miner holding the game's pickaxe <paramref name="pickaxe"/> (0..6), drawn
-    /// on first request and kept; the miners show the equipped pickaxe.
+    /// The dig swing of a miner holding the game's pickaxe <paramref name="pickaxe"/> (0..6), made on
+    /// first request and kept; each frame is drawn when first shown or read. The miners show the
+    /// equipped pickaxe.
     /// </summary>
     public IReadOnlyList<Sprite> Miner(bool fast, int pickaxe)
     {
@@ -135,12 +136,17 @@ public sealed class GameArt
             if (_miners.TryGetValue((fast, pickaxe), out var frames)) return frames;
             string prefix = $"miner_{(fast ? "fast" : "normal")}_p{pickaxe}_";
             int tier = ItemArt.TierOf(pickaxe);
-            var canvases = MinerArt.Frames(fast, tier, MinerSize);
-            // Once uploaded the frames may let their pixels go: a frame is drawn again the same way.
-            frames = canvases.Select((c, i) => Restorable(new Sprite(prefix + i, c.ToImage()), () => MinerArt.Frame(fast, tier, i, MinerSize))).ToArray();
+            frames = Enumerable.Range(0, MinerArt.FrameCount).Select(i => MinerFrame(prefix + i, fast, tier, i)).ToArray();
             _miners[(fast, pickaxe)] = frames;
             return frames;
         }
+    }
+
+    /// <summary>A frame drawn once, when first needed, and kept here: drawing it again after its upload would stall a frame.</summary>
+    static Sprite MinerFrame(string name, bool fast, int tier, int frame)
+    {
+        PixelImage? drawn = null;
+        return new Sprite(name, MinerSize, MinerSize, rgba => (drawn ??= MinerArt.Frame(fast, tier, frame, MinerSize).ToImage()).Rgba.CopyTo(rgba));
     }
 
     /// <summary>Draws everything. With <paramref name="parallel"/> the pictures are drawn on several threads; the result is the same.</summary>
@@ -199,12 +205,6 @@ public sealed class GameArt
     {
         if (!file.TryRead(name, rgba)) _redrawn!.Value.Lookup(name).CopyPixelsTo(rgba);
     };
-
-    static Sprite Restorable(Sprite sprite, Func<ArtCanvas> draw)
-    {
-        sprite.KeepRestorable(rgba => draw().ToImage().Rgba.CopyTo(rgba));
-        return sprite;
-    }
 
     /// <summary>True when the pictures were read from the cache rather than drawn.</summary>
     public bool FromCache { get; private set; }
