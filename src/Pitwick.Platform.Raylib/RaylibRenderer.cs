@@ -400,20 +400,17 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     Texture2D Upload(Sprite sprite)
     {
-        var image = sprite.Image;
-        if (image is null || image.Rgba.Length < image.Width * image.Height * 4)
-        {
-            _log.Warning($"sprite '{sprite.Name}' has no usable pixels: it is not drawn");
-            return default;
-        }
-        // The bled copy lives in native memory only until the upload has copied it.
-        int bytes = image.Width * image.Height * 4;
-        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        int width = sprite.Width, height = sprite.Height;
+        // The pixels and their bled copy live in native memory only until the upload has copied them.
+        int bytes = width * height * 4;
+        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes * 2);
         Texture2D texture;
         try
         {
-            AlphaBleed.ApplyInto(image.Rgba.AsSpan(0, bytes), new Span<byte>(p, bytes), image.Width, image.Height);
-            var rl = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var raw = new Span<byte>(p + bytes, bytes);
+            sprite.CopyPixelsTo(raw);
+            AlphaBleed.ApplyInto(raw, new Span<byte>(p, bytes), width, height);
+            var rl = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(rl);
         }
         finally
@@ -422,9 +419,11 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (texture.Id == 0)
         {
-            _log.Warning($"sprite '{sprite.Name}' ({image.Width}x{image.Height}) could not become a texture: it is not drawn");
+            _log.Warning($"sprite '{sprite.Name}' ({width}x{height}) could not become a texture: it is not drawn");
             return default;
         }
+        // The texture holds the picture now; the pixels come back from their source if code asks for them.
+        sprite.ReleasePixels();
         // Mipmaps come at the first draw that needs them (see Minified).
         SetTextureFilter(texture, TextureFilter.Bilinear);
         // Clamp, or bilinear filtering pulls the opposite edge into the border pixels.

@@ -33,23 +33,20 @@ public sealed class DisabledLook : IRenderer
         return new Color(g, g, g, c.A);
     }
 
-    /// <summary>The grey copy of a picture (made once).</summary>
+    /// <summary>The grey copy of a picture (made once); its pixels are made from the picture's when first needed.</summary>
     public Sprite GreyOf(Sprite sprite) => _grey.GetValue(sprite, s =>
-    {
-        var src = s.Image;
-        var image = new PixelImage(src.Width, src.Height);
-        var from = src.Rgba;
-        var to = image.Rgba;
-        for (int i = 0; i < from.Length; i += 4)
+        new Sprite(s.Name + "_disabled", s.Width, s.Height, rgba =>
         {
-            var g = Grey(new Color(from[i], from[i + 1], from[i + 2], from[i + 3]));
-            to[i] = g.R;
-            to[i + 1] = g.G;
-            to[i + 2] = g.B;
-            to[i + 3] = g.A;
-        }
-        return new Sprite(s.Name + "_disabled", image, s.WorldSize) { Border = s.Border };
-    });
+            s.CopyPixelsTo(rgba);
+            for (int i = 0; i + 3 < rgba.Length; i += 4)
+            {
+                var g = Grey(new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]));
+                rgba[i] = g.R;
+                rgba[i + 1] = g.G;
+                rgba[i + 2] = g.B;
+                rgba[i + 3] = g.A;
+            }
+        }, s.WorldSize) { Border = s.Border });
 
     public void DrawSprite(Sprite sprite, RectF dest, RectF source, float rotationDegrees, Color tint) =>
         _inner.DrawSprite(GreyOf(sprite), dest, source, rotationDegrees, Grey(tint) with { R = 255, G = 255, B = 255 });

@@ -53,18 +53,22 @@ public sealed class MinerHands : Component
     {
         if (_reach.TryGetValue(Pickaxe, out var known)) return known;
         float left = 1f, top = 1f, right = 0f, bottom = 0f;
+        byte[] rgba = [];
         foreach (var frame in Normal)
         {
-            var img = frame.Image;
-            for (int y = 0; y < img.Height; y++)
+            // A copy for the moment: the frames keep no pixels for this once they are uploaded.
+            int w = frame.Width, h = frame.Height;
+            if (rgba.Length < w * h * 4) rgba = new byte[w * h * 4];
+            frame.CopyPixelsTo(rgba);
+            for (int y = 0; y < h; y++)
             {
-                for (int x = 0; x < img.Width; x++)
+                for (int x = 0; x < w; x++)
                 {
-                    if (img.Rgba[(y * img.Width + x) * 4 + 3] < 40) continue;
-                    left = MathF.Min(left, x / (float)img.Width);
-                    right = MathF.Max(right, (x + 1) / (float)img.Width);
-                    top = MathF.Min(top, y / (float)img.Height);
-                    bottom = MathF.Max(bottom, (y + 1) / (float)img.Height);
+                    if (rgba[(y * w + x) * 4 + 3] < 40) continue;
+                    left = MathF.Min(left, x / (float)w);
+                    right = MathF.Max(right, (x + 1) / (float)w);
+                    top = MathF.Min(top, y / (float)h);
+                    bottom = MathF.Max(bottom, (y + 1) / (float)h);
                 }
             }
         }
@@ -82,18 +86,18 @@ public sealed class MinerHands : Component
         return both;
     }
 
-    /// <summary>The picture turned to face the other way (the miners are drawn facing right).</summary>
+    /// <summary>The picture turned to face the other way (the miners are drawn facing right), made from the picture's pixels when first needed.</summary>
     public static Sprite Mirrored(Sprite sprite)
     {
-        var src = sprite.Image;
-        int w = src.Width;
-        var image = new PixelImage(w, src.Height);
-        for (int y = 0; y < src.Height; y++)
+        int w = sprite.Width, h = sprite.Height;
+        return new Sprite(sprite.Name + "_mirrored", w, h, rgba =>
         {
-            for (int x = 0; x < w; x++)
-                Array.Copy(src.Rgba, (y * w + x) * 4, image.Rgba, (y * w + w - 1 - x) * 4, 4);
-        }
-
-        return new Sprite(sprite.Name + "_mirrored", image, sprite.WorldSize) { Border = sprite.Border };
+            sprite.CopyPixelsTo(rgba);
+            for (int y = 0; y < h; y++)
+            {
+                var row = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(rgba.Slice(y * w * 4, w * 4));
+                row.Reverse();
+            }
+        }, sprite.WorldSize) { Border = sprite.Border };
     }
 }

@@ -34,12 +34,14 @@ public static class GameScene
     /// <summary>
     /// Makes the pictures and the sounds now (any thread, both at once), so building a scene later
     /// finds them made. With <paramref name="log"/> the pictures come from the user's art cache when
-    /// it holds this version's, and go there when drawn.
+    /// it holds this version's, and go there when drawn. Without <paramref name="soundDevice"/> no
+    /// sound is synthesized: nothing could play it.
     /// </summary>
-    public static void MakeAssets(Platform.Services.ILog? log = null)
+    public static void MakeAssets(Platform.Services.ILog? log = null, bool soundDevice = true)
     {
         if (log is not null && !SharedArt.IsValueCreated) s_artCache = new Art.ArtCache(Art.ArtCache.DefaultFolder(), log);
-        Parallel.Invoke(() => _ = SharedArt.Value, () => _ = ServicesBuilder.s_sounds.Value);
+        if (!soundDevice) ServicesBuilder.NoSoundDevice();
+        Parallel.Invoke(() => _ = SharedArt.Value, () => _ = ServicesBuilder.Sounds);
         var art = SharedArt.Value;
         log?.Info(art.FromCache
             ? $"pictures read from the art cache in {art.BuildTime.TotalMilliseconds:0} ms"

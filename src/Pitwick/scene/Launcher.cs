@@ -156,7 +156,8 @@ public static class Launcher
     static void ShowLoading(RaylibBackend window, StopSignals stop, ILog log)
     {
         window.ShowLoading();
-        var assets = Task.Run(() => GameScene.MakeAssets(log));
+        bool soundDevice = window.Audio.Available;
+        var assets = Task.Run(() => GameScene.MakeAssets(log, soundDevice));
         while (!assets.IsCompleted && !window.CloseRequested && stop.Received is null) window.ShowLoading();
         // A failure in the making surfaces here, as it would have in the scene's build.
         assets.GetAwaiter().GetResult();

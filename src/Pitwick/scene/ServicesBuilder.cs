@@ -18,7 +18,15 @@ static class ServicesBuilder
     public const string UiFont = "ui";
 
     // Synthesized once per process: the clips never change and every scene may share them.
-    internal static readonly Lazy<GameSounds> s_sounds = new(GameSounds.Build);
+    static Lazy<GameSounds> s_sounds = new(GameSounds.Build);
+
+    internal static GameSounds Sounds => s_sounds.Value;
+
+    /// <summary>The run has no sound device: the scenes get clips without samples and nothing is synthesized (unless it already was).</summary>
+    internal static void NoSoundDevice()
+    {
+        if (!s_sounds.IsValueCreated) s_sounds = new Lazy<GameSounds>(GameSounds.Silent);
+    }
 
     static readonly Color PanelColor = new(46, 32, 24);
     static readonly Color ButtonColor = new(96, 66, 44);
@@ -54,7 +62,7 @@ static class ServicesBuilder
         music.volume = 0f;
         audio.MusicSrc = musicObject;
 
-        var sounds = s_sounds.Value;
+        var sounds = Sounds;
         audio.pickaxeAudio = [.. sounds.pickaxeAudio];
         audio.panelAudio = [.. sounds.panelAudio];
         audio.dirtAudio = [.. sounds.dirtAudio];

@@ -43,45 +43,21 @@ public sealed class ArtCache
 
     public string FilePath => Path.Combine(_folder, $"art-{ArtVersion}.bin");
 
-    /// <summary>The pictures by name, or null (with a log line unless there was simply no file yet).</summary>
-    public Dictionary<string, PixelImage>? TryLoad()
+    /// <summary>This version's file when it is whole, or null (with a log line unless there was simply no file yet).</summary>
+    public ArtCacheFile? TryLoad()
     {
         string path = FilePath;
         if (!File.Exists(path)) return null;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
-            if (reader.ReadString() != Magic) return Damaged(path, "it does not start as an art cache");
-            int count = reader.ReadInt32();
-            if (count <= 0 || count > 10_000) return Damaged(path, $"it claims {count} pictures");
-            var images = new Dictionary<string, PixelImage>(count, StringComparer.Ordinal);
-            for (int i = 0; i < count; i++)
-            {
-                string name = reader.ReadString();
-                int width = reader.ReadInt32(), height = reader.ReadInt32();
-                if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return Damaged(path, $"picture '{name}' is {width}x{height}");
-                var image = new PixelImage(width, height);
-                if (stream.ReadAtLeast(image.Rgba, image.Rgba.Length, throwOnEndOfStream: false) != image.Rgba.Length || !images.TryAdd(name, image))
-                    return Damaged(path, $"picture '{name}' is cut short or comes twice");
-            }
-            if (stream.Position != stream.Length) return Damaged(path, "it goes on after its last picture");
-            return images;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
-        {
-            return Damaged(path, e.Message);
-        }
+        var file = ArtCacheFile.Open(path, Magic, MaxSide, _log, out string? why);
+        if (file is null) _log.Warning($"art cache {path} is not used ({why}): the pictures are drawn again");
+        return file;
     }
 
-    Dictionary<string, PixelImage>? Damaged(string path, string why)
-    {
-        _log.Warning($"art cache {path} is not used ({why}): the pictures are drawn again");
-        return null;
-    }
+    /// <summary>The file just written, to read the pictures back from; null without a log line when it cannot be.</summary>
+    internal ArtCacheFile? TryReopen() => ArtCacheFile.Open(FilePath, Magic, MaxSide, _log, out _);
 
-    /// <summary>Writes the pictures (through a temporary file, so a half-written cache is never read) and removes caches of other versions.</summary>
-    public void Save(IReadOnlyList<Sprite> sprites)
+    /// <summary>Writes the pictures (through a temporary file, so a half-written cache is never read) and removes caches of other versions; false when it could not.</summary>
+    public bool Save(IReadOnlyList<Sprite> sprites)
     {
         string path = FilePath, temp = path + ".tmp" + Environment.ProcessId;
         try
@@ -95,14 +71,15 @@ public sealed class ArtCache
                 foreach (var sprite in sprites)
                 {
                     writer.Write(sprite.Name);
-                    writer.Write(sprite.Image.Width);
-                    writer.Write(sprite.Image.Height);
+                    writer.Write(sprite.Width);
+                    writer.Write(sprite.Height);
                     writer.Write(sprite.Image.Rgba);
                 }
             }
             File.Move(temp, path, overwrite: true);
             foreach (var old in Directory.GetFiles(_folder, "art-*.bin"))
                 if (!string.Equals(old, path, StringComparison.Ordinal)) File.Delete(old);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -110,6 +87,7 @@ public sealed class ArtCache
             try { File.Delete(temp); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
+            return false;
         }
     }
 }

@@ -24,7 +24,9 @@ public sealed class GameArt
     readonly Dictionary<(bool, int), IReadOnlyList<Sprite>> _miners = [];
     readonly object _minerLock = new();
     readonly Dictionary<ArtCanvas, PixelImage> _images = new(ReferenceEqualityComparer.Instance);
-    Dictionary<string, PixelImage>? _stored;
+    ArtCacheFile? _stored;
+    // Drawn only if the cache file stops giving the pixels back: the same pictures, made anew.
+    Lazy<GameArt>? _redrawn;
 
     /// <summary>Piece pictures, index = piece level 0..43.</summary>
     public IReadOnlyList<Sprite> Minerals { get; private set; } = [];
@@ -122,8 +124,9 @@ public sealed class GameArt
     public IEnumerable<string> Names => _byName.Keys;
 
     /// <summary>
-    /// The dig swing of a miner holding the game's pickaxe <paramref name="pickaxe"/> (0..6), drawn
-    /// on first request and kept; the miners show the equipped pickaxe.
+    /// The dig swing of a miner holding the game's pickaxe <paramref name="pickaxe"/> (0..6), made on
+    /// first request and kept; each frame is drawn when first shown or read. The miners show the
+    /// equipped pickaxe.
     /// </summary>
     public IReadOnlyList<Sprite> Miner(bool fast, int pickaxe)
     {
@@ -132,11 +135,18 @@ public sealed class GameArt
         {
             if (_miners.TryGetValue((fast, pickaxe), out var frames)) return frames;
             string prefix = $"miner_{(fast ? "fast" : "normal")}_p{pickaxe}_";
-            var canvases = MinerArt.Frames(fast, ItemArt.TierOf(pickaxe), MinerSize);
-            frames = canvases.Select((c, i) => new Sprite(prefix + i, c.ToImage())).ToArray();
+            int tier = ItemArt.TierOf(pickaxe);
+            frames = Enumerable.Range(0, MinerArt.FrameCount).Select(i => MinerFrame(prefix + i, fast, tier, i)).ToArray();
             _miners[(fast, pickaxe)] = frames;
             return frames;
         }
+    }
+
+    /// <summary>A frame drawn once, when first needed, and kept here: drawing it again after its upload would stall a frame.</summary>
+    static Sprite MinerFrame(string name, bool fast, int tier, int frame)
+    {
+        PixelImage? drawn = null;
+        return new Sprite(name, MinerSize, MinerSize, rgba => (drawn ??= MinerArt.Frame(fast, tier, frame, MinerSize).ToImage()).Rgba.CopyTo(rgba));
     }
 
     /// <summary>Draws everything. With <paramref name="parallel"/> the pictures are drawn on several threads; the result is the same.</summary>
@@ -161,22 +171,50 @@ public sealed class GameArt
             }
             catch (KeyNotFoundException e)
             {
+                stored.Dispose();
                 cache!.Log.Warning($"art cache {cache.FilePath} is not used ({e.Message}): the pictures are drawn again");
             }
         }
         var drawn = Make(parallel, null);
-        cache?.Save(drawn._all);
+        if (cache is not null && cache.Save(drawn._all) && cache.TryReopen() is { } kept) drawn.ReadFrom(kept, parallel);
         return drawn;
     }
+
+    /// <summary>
+    /// The drawn pictures are in <paramref name="file"/> now: each sprite lets its pixels go and reads
+    /// them from there when asked. A file that does not hold them all is left alone.
+    /// </summary>
+    void ReadFrom(ArtCacheFile file, bool parallel)
+    {
+        foreach (var sprite in _all)
+        {
+            if (file.TryGetSize(sprite.Name, out int w, out int h) && (w, h) == (sprite.Width, sprite.Height)) continue;
+            file.Dispose();
+            return;
+        }
+        _redrawn = new Lazy<GameArt>(() => Make(parallel, null));
+        foreach (var sprite in _all)
+        {
+            sprite.KeepRestorable(StoredPixels(file, sprite.Name));
+            sprite.ReleasePixels();
+        }
+    }
+
+    /// <summary>A picture's pixels read from the cache file, or drawn again when the file no longer gives them.</summary>
+    PixelSource StoredPixels(ArtCacheFile file, string name) => rgba =>
+    {
+        if (!file.TryRead(name, rgba)) _redrawn!.Value.Lookup(name).CopyPixelsTo(rgba);
+    };
 
     /// <summary>True when the pictures were read from the cache rather than drawn.</summary>
     public bool FromCache { get; private set; }
 
     /// <summary>Draws the pictures, or with <paramref name="stored"/> takes them from there by name and draws nothing.</summary>
-    static GameArt Make(bool parallel, Dictionary<string, PixelImage>? stored)
+    static GameArt Make(bool parallel, ArtCacheFile? stored)
     {
         var clock = Stopwatch.StartNew();
         var art = new GameArt { _stored = stored };
+        if (stored is not null) art._redrawn = new Lazy<GameArt>(() => Make(parallel, null));
         // With stored pictures no job runs: the slots below stay empty and only their names are used.
         var plan = new Plan(parallel && stored is null, run: stored is null);
 
@@ -352,9 +390,18 @@ public sealed class GameArt
 
     Sprite Add(string name, ArtCanvas canvas, (int L, int T, int R, int B) border = default)
     {
-        var image = _stored is not null ? _stored[name]
-            : _images.TryGetValue(canvas, out var done) && done is not null ? done : canvas.ToImage();
-        var sprite = new Sprite(name, image) { Border = border };
+        Sprite sprite;
+        if (_stored is not null)
+        {
+            // Only the size now: the pixels are read when the sprite is first drawn or read.
+            if (!_stored.TryGetSize(name, out int w, out int h)) throw new KeyNotFoundException($"it holds no picture '{name}'");
+            sprite = new Sprite(name, w, h, StoredPixels(_stored, name)) { Border = border };
+        }
+        else
+        {
+            var image = _images.TryGetValue(canvas, out var done) && done is not null ? done : canvas.ToImage();
+            sprite = new Sprite(name, image) { Border = border };
+        }
         _byName.Add(name, sprite);
         _all.Add(sprite);
         return sprite;

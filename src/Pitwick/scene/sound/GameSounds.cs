@@ -56,21 +56,23 @@ public sealed class GameSounds
     /// <summary>Every clip above, each once, in a fixed order.</summary>
     public IReadOnlyList<PcmClip> All { get; }
 
-    GameSounds()
+    GameSounds(bool silent)
     {
-        pickaxeAudio = Enumerable.Range(0, 6).Select(EffectSounds.Pickaxe).ToArray();
-        panelAudio = [EffectSounds.Panel(open: true), EffectSounds.Panel(open: false)];
-        dirtAudio = [EffectSounds.DirtDrop(), EffectSounds.DirtMerge(), EffectSounds.DirtPickUp()];
-        hammerMetal = EffectSounds.Hammer();
-        Coins = EffectSounds.Coins();
-        DropAudio = EffectSounds.Drop();
-        ChestOpenAudio = EffectSounds.ChestOpen();
-        QuestAudio = EffectSounds.Quest();
-        LvlAudio = EffectSounds.LevelUp();
-        furnanseClip = EffectSounds.Furnace();
-        ButtonClick = EffectSounds.ButtonClick();
-        Denied = EffectSounds.Denied();
-        Music = MusicLoop.Build();
+        // Without a sound device nothing is heard: the clips keep their names and hold no samples.
+        PcmClip Make(string name, Func<PcmClip> synth) => silent ? new PcmClip(name, SampleRate, []) : synth();
+        pickaxeAudio = Enumerable.Range(0, 6).Select(v => Make($"pickaxe{v}", () => EffectSounds.Pickaxe(v))).ToArray();
+        panelAudio = [Make("panelOpen", () => EffectSounds.Panel(open: true)), Make("panelClose", () => EffectSounds.Panel(open: false))];
+        dirtAudio = [Make("dirtDrop", EffectSounds.DirtDrop), Make("dirtMerge", EffectSounds.DirtMerge), Make("dirtPickUp", EffectSounds.DirtPickUp)];
+        hammerMetal = Make("hammerMetal", EffectSounds.Hammer);
+        Coins = Make("coins", EffectSounds.Coins);
+        DropAudio = Make("drop", EffectSounds.Drop);
+        ChestOpenAudio = Make("chestOpen", EffectSounds.ChestOpen);
+        QuestAudio = Make("quest", EffectSounds.Quest);
+        LvlAudio = Make("levelUp", EffectSounds.LevelUp);
+        furnanseClip = Make("furnace", EffectSounds.Furnace);
+        ButtonClick = Make("buttonClick", EffectSounds.ButtonClick);
+        Denied = Make("denied", EffectSounds.Denied);
+        Music = Make("music", MusicLoop.Build);
         All =
         [
             .. pickaxeAudio, .. panelAudio, .. dirtAudio,
@@ -80,5 +82,8 @@ public sealed class GameSounds
     }
 
     /// <summary>Synthesizes every clip (deterministic; well under a second).</summary>
-    public static GameSounds Build() => new();
+    public static GameSounds Build() => new(silent: false);
+
+    /// <summary>The same clips by name with no samples, for a run that has no sound device: nothing is synthesized.</summary>
+    public static GameSounds Silent() => new(silent: true);
 }

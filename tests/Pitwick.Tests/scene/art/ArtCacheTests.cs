@@ -37,6 +37,8 @@ public class ArtCacheTests(BuiltArt built) : IClassFixture<BuiltArt>
         { "cut short", path => Truncate(path, new FileInfo(path).Length / 2) },
         { "not an art cache", path => File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{\"not\": \"pictures\"}")) },
         { "a picture of an impossible size", path => Patch(path, offset: 12 + "mineral_00".Length, 0x7fffffff) },
+        // The first name's length prefix (after the magic and the count) turned into five bytes with no end.
+        { "a name whose length cannot be read", path => Patch(path, offset: 11, -1) },
         { "one picture missing", DropLastPicture },
         { "something after the last picture", path => File.AppendAllText(path, "more") },
     };
@@ -114,7 +116,8 @@ public class ArtCacheTests(BuiltArt built) : IClassFixture<BuiltArt>
                 pictures.Add((name, w, h, reader.ReadBytes(w * h * 4)));
             }
         }
-        using var writer = new BinaryWriter(File.Create(path), Encoding.UTF8);
+        // Shared for reading: a run that read the cache keeps it open.
+        using var writer = new BinaryWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), Encoding.UTF8);
         writer.Write("PWART1");
         writer.Write(pictures.Count - 1);
         foreach (var (name, w, h, rgba) in pictures.Take(pictures.Count - 1))

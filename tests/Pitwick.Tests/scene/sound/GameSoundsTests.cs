@@ -67,6 +67,17 @@ public class GameSoundsTests
     }
 
     [Fact]
+    public void Without_a_sound_device_every_slot_has_its_clip_by_name_and_nothing_is_synthesized()
+    {
+        var silent = GameSounds.Silent();
+        // All lists the slots in a fixed order: a clip in the wrong slot shows as a name out of place.
+        Assert.Equal(Sounds.All.Select(c => (c.Name, c.SampleRate)), silent.All.Select(c => (c.Name, c.SampleRate)));
+        Assert.All(silent.All, c => Assert.Empty(c.Samples));
+        Assert.Equal(Sounds.Music.Name, silent.Music.Name);
+        Assert.Equal(Sounds.furnanseClip.Name, silent.furnanseClip.Name);
+    }
+
+    [Fact]
     public void The_slots_of_the_audio_manager_are_all_filled_with_distinct_clips()
     {
         Assert.Equal(6, Sounds.pickaxeAudio.Count);
