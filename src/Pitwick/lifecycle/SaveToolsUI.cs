@@ -255,9 +255,7 @@ public sealed class SaveToolsUI : Component
     public string? UndoablePrestige()
     {
         if (!Writes) return null;
-        var names = Points.Names();
-        if (names.Count == 0) return null;
-        string newest = names[^1];
+        if (Points.NewestName() is not { } newest) return null;
         return Points.Newest(RestoreCause.Prestige, Scene.Clock.UtcNow - UndoWindow) == newest ? newest : null;
     }
 
