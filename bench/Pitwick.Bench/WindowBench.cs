@@ -79,6 +79,7 @@ static partial class WindowBench
             Row("peak resident memory, full board (art from the cache)", full.PeakMiB, bare.PeakMiB, "MiB", "≤ 1.25×");
             Row("the same, first start up to its first game frame (art drawn)", Median(firstStarts.Select(s => s.PeakMiB)), bare.PeakMiB, "MiB", "");
             Console.WriteLine($"| managed bytes allocated per frame, main thread (mean; median) | {full.BytesMean:0.0}; {full.BytesMedian} | {bare.BytesMean:0.0}; {bare.BytesMedian} | – | 0 (≤ 64) |");
+            Console.WriteLine($"| the same, Upgrades panel open (its opening included) | {panel.BytesMean:0.0}; {panel.BytesMedian} | {bare.BytesMean:0.0}; {bare.BytesMedian} | – |  |");
             Console.WriteLine();
             Console.WriteLine($"first frame, first starts: {string.Join(", ", firstStarts.Select(s => Ms(s.Frame)))}; later starts: {string.Join(", ", laterStarts.Select(s => Ms(s.Frame)))}; bare loop: {string.Join(", ", bareStarts.Select(Ms))} ms");
             Console.WriteLine($"first game frame, first starts: {string.Join(", ", firstStarts.Select(s => Ms(s.Playable)))}; later starts: {string.Join(", ", laterStarts.Select(s => Ms(s.Playable)))} ms");

@@ -101,8 +101,14 @@ public sealed class Label : Visual
     void Break(IRenderer r, float size, float maxW)
     {
         _lines.Clear();
-        foreach (var paragraph in _text.Split('\n'))
+        // Paragraph by paragraph without Split: a one-line text (most of them, and every counter)
+        // is its own line, and a changed number costs no array.
+        for (int start = 0; start <= _text.Length;)
         {
+            int end = _text.IndexOf('\n', start);
+            if (end < 0) end = _text.Length;
+            string paragraph = start == 0 && end == _text.Length ? _text : _text[start..end];
+            start = end + 1;
             if (!wrap || float.IsInfinity(maxW) || r.MeasureText(paragraph, size).X <= maxW)
             {
                 _lines.Add(paragraph);

@@ -12,7 +12,8 @@ public sealed class AmountText
     readonly string _prefix;
     uint _bits;
     NumberNotation _notation;
-    string? _text;
+    // The number without the prefix: a new amount that reads the same keeps both strings.
+    string? _number, _text;
 
     /// <param name="prefix">Put before the number ("+" over a piece).</param>
     public AmountText(string prefix = "") => _prefix = prefix;
@@ -27,8 +28,9 @@ public sealed class AmountText
         {
             _bits = bits;
             _notation = notation;
-            string number = FormatNumsHelper.FormatNum(amount);
-            _text = _prefix.Length == 0 ? number : _prefix + number;
+            string number = FormatNumsHelper.FormatNum(amount, _number);
+            if (_text is null || !ReferenceEquals(number, _number)) _text = _prefix.Length == 0 ? number : _prefix + number;
+            _number = number;
         }
         return _text;
     }

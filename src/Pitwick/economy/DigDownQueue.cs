@@ -13,6 +13,8 @@ sealed class DigDownQueue
 
     readonly UpgradeUI _upgrades;
     readonly UpgradePurchases _purchases;
+    // Made once: a lambda over a local of the frame step would be a new closure every frame.
+    readonly Action _clearCoolDown;
     /// <summary>A request is in progress.</summary>
     bool _inRequest;
 
@@ -20,6 +22,7 @@ sealed class DigDownQueue
     {
         _upgrades = upgrades;
         _purchases = purchases;
+        _clearCoolDown = () => _upgrades.CoolDownUpgDirt = false;
     }
 
     /// <summary>Queues one request; affordability is tested when it is carried out.</summary>
@@ -36,7 +39,7 @@ sealed class DigDownQueue
             {
                 CarryOut();
                 _inRequest = false;
-                if (u.IndCount <= 0) u.Invoke(ClearCoolDown, () => u.CoolDownUpgDirt = false, 0.1f);
+                if (u.IndCount <= 0) u.Invoke(ClearCoolDown, _clearCoolDown, 0.1f);
             }
         }
         else if (u.CoolDownUpgDirt)

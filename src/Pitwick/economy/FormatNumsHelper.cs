@@ -54,12 +54,18 @@ public static class FormatNumsHelper
     /// Exactly 0 shows as "0"; NaN also shows as "0", the value it is stored as.
     /// Negative amounts are never divided and show in full.
     /// </summary>
-    public static string FormatNum(float num)
+    public static string FormatNum(float num) => FormatNum(num, null);
+
+    /// <summary>
+    /// The same text; <paramref name="shown"/> itself when it already reads so, so that a label
+    /// refreshed every second keeps its string while the amount it shows does not visibly change.
+    /// </summary>
+    public static string FormatNum(float num, string? shown)
     {
         if (num == 0f || float.IsNaN(num))
             return "0";
         if (t_notation == NumberNotation.Scientific)
-            return Scientific(num);
+            return Scientific(num, shown);
 
         float value = MathF.Round(num, MidpointRounding.ToEven);
         int i = 0;
@@ -69,7 +75,7 @@ public static class FormatNumsHelper
             i++;
         }
 
-        return Compose(value, names[i]);
+        return Compose(value, names[i], shown);
     }
 
     /// <summary>
@@ -101,7 +107,9 @@ public static class FormatNumsHelper
     /// "1.5e15"). A mantissa that rounds up to 10 moves to the next power (999,999 shows as "1e6").
     /// Negative amounts carry their sign; an infinite one shows as the infinity sign.
     /// </summary>
-    public static string Scientific(double num)
+    public static string Scientific(double num) => Scientific(num, null);
+
+    static string Scientific(double num, string? shown)
     {
         if (num == 0d || double.IsNaN(num))
             return "0";
@@ -111,27 +119,30 @@ public static class FormatNumsHelper
         double whole = Math.Round(num, MidpointRounding.ToEven);
         double magnitude = Math.Abs(whole);
         if (magnitude < 1000d)
-            return Compose(whole, "");
+            return Compose(whole, "", shown);
 
         int exponent = (int)Math.Floor(Math.Log10(magnitude));
         double mantissa = Math.Round(magnitude / Math.Pow(10d, exponent), 2, MidpointRounding.AwayFromZero);
         // Log10 can land one below an exact power, and rounding can carry the mantissa to 10.
         if (mantissa >= 10d) { mantissa = Math.Round(mantissa / 10d, 2, MidpointRounding.AwayFromZero); exponent++; }
         if (mantissa < 1d) { mantissa = Math.Round(mantissa * 10d, 2, MidpointRounding.AwayFromZero); exponent--; }
-        string suffix = "e" + exponent.ToString(CultureInfo.InvariantCulture);
-        return Compose(num < 0 ? -mantissa : mantissa, suffix);
+        Span<char> suffix = stackalloc char[12];
+        suffix[0] = 'e';
+        exponent.TryFormat(suffix[1..], out int digits, default, CultureInfo.InvariantCulture);
+        return Compose(num < 0 ? -mantissa : mantissa, suffix[..(digits + 1)], shown);
     }
 
-    static string Compose<T>(T value, string suffix) where T : struct, ISpanFormattable
+    static string Compose<T>(T value, ReadOnlySpan<char> suffix, string? shown = null) where T : struct, ISpanFormattable
     {
         // Room for the widest single-precision whole number, a sign and a suffix.
         Span<char> text = stackalloc char[96];
         var format = NumberFormatInfo.CurrentInfo;
         if (!value.TryFormat(text, out int written, Pattern, format) || written + suffix.Length > text.Length)
-            return value.ToString(Pattern, format) + suffix;
+            return string.Concat(value.ToString(Pattern, format), suffix);
 
-        suffix.AsSpan().CopyTo(text[written..]);
+        suffix.CopyTo(text[written..]);
         written += suffix.Length;
+        if (shown is not null && text[..written].SequenceEqual(shown)) return shown;
         return written == 0 ? "" : new string(text[..written]);
     }
 }

@@ -22,7 +22,7 @@ sealed class UpgradePanel
     {
         while (true)
         {
-            yield return new Wait(1f);
+            yield return Wait.Of(1f);
             var content = _upgrades.panelContent;
             if (content is not null && content.Exists && content.ActiveInHierarchy) Refresh();
         }

@@ -57,13 +57,38 @@ public sealed class lvlManager : Component
         }
     }
 
+    // The texts of the last ShowLevel and what they were made from: shown once a second, they are
+    // made again only when a number (or the culture that writes it) changed.
+    string? _levelText, _expText;
+    int _levelShown;
+    uint _expBits, _neededBits;
+    CultureInfo? _levelCulture, _expCulture;
+
     /// <summary>The level number, the bar and "gathered/needed" as they stand.</summary>
     public void ShowLevel()
     {
-        if (Currentlvl != 0) CurrentlvlText.text = Currentlvl.ToString(CultureInfo.CurrentCulture);
+        var culture = CultureInfo.CurrentCulture;
+        if (Currentlvl != 0)
+        {
+            if (_levelText is null || _levelShown != Currentlvl || !ReferenceEquals(_levelCulture, culture))
+            {
+                _levelText = Currentlvl.ToString(culture);
+                _levelShown = Currentlvl;
+                _levelCulture = culture;
+            }
+            if (!ReferenceEquals(CurrentlvlText.text, _levelText)) CurrentlvlText.text = _levelText;
+        }
         float fill = EXPtoTheNExtLvl > 0f ? CurrentEXP / EXPtoTheNExtLvl : 0f;
         LvlBarImage.LocalScale = new Vector3(float.IsFinite(fill) ? fill : 0f, 1f, 1f);
-        CurrentExp.text = CurrentEXP.ToString("0.", CultureInfo.CurrentCulture) + "/" + EXPtoTheNExtLvl.ToString("0.", CultureInfo.CurrentCulture);
+        uint exp = BitConverter.SingleToUInt32Bits(CurrentEXP), needed = BitConverter.SingleToUInt32Bits(EXPtoTheNExtLvl);
+        if (_expText is null || exp != _expBits || needed != _neededBits || !ReferenceEquals(_expCulture, culture))
+        {
+            _expText = CurrentEXP.ToString("0.", culture) + "/" + EXPtoTheNExtLvl.ToString("0.", culture);
+            _expBits = exp;
+            _neededBits = needed;
+            _expCulture = culture;
+        }
+        if (!ReferenceEquals(CurrentExp.text, _expText)) CurrentExp.text = _expText;
     }
 
     public void LvlMethod()

@@ -167,8 +167,9 @@ public sealed class HudTicker
     {
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
         var span = TimeSpan.FromMilliseconds(Math.Round(Math.Min(seconds, 8.64e9f) * 1000.0));
+        // Shown every second while a booster runs: formatted straight into the text, nothing boxed.
         return longForm
-            ? string.Format(CultureInfo.InvariantCulture, "{0:D}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds)
-            : string.Format(CultureInfo.InvariantCulture, "{0:D}:{1:D2}", span.Minutes, span.Seconds);
+            ? string.Create(CultureInfo.InvariantCulture, $"{span.Hours:D}:{span.Minutes:D2}:{span.Seconds:D2}")
+            : string.Create(CultureInfo.InvariantCulture, $"{span.Minutes:D}:{span.Seconds:D2}");
     }
 }

@@ -116,7 +116,7 @@ public sealed class ChestLabels
         // Whole seconds, so that 7199.7 s reads 01:59:59; clamped so no value can overflow.
         long total = float.IsFinite(seconds) ? (long)Math.Clamp(seconds, 0f, 8.64e9f) : 0L;
         var left = TimeSpan.FromSeconds(total);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", left.Hours, left.Minutes, left.Seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{left.Hours:D2}:{left.Minutes:D2}:{left.Seconds:D2}");
     }
 
     public void ShowCounts()
@@ -155,5 +155,8 @@ public sealed class ChestLabels
         if (label is not null) label.text = text;
     }
 
-    internal static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // The counts the open panel shows every tick are small: their texts are made once.
+    static readonly string[] s_counts = Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    internal static string Count(int n) => (uint)n < (uint)s_counts.Length ? s_counts[n] : n.ToString(CultureInfo.InvariantCulture);
 }

@@ -22,7 +22,8 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
     /// <summary>One state of the board: the files to write, in order, in one reused buffer.</summary>
     public sealed class Snapshot : IBufferWriter<byte>
     {
-        internal readonly List<(string Path, int Offset, int Length)> Files = new();
+        // Room for a whole board (pieces, count, journal and preference file) from the start.
+        internal readonly List<(string Path, int Offset, int Length)> Files = new(48);
         internal byte[] Buffer = new byte[16384];
         internal int Used;
         internal bool Durable;
@@ -150,6 +151,9 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
         foreach (var (path, bytes) in onDisk ?? [])
             Remember(path, bytes);
         if (!background) return;
+        // The most states ever out at once: one being written (or kept to retry), one waiting, one
+        // being filled. Made now, a writer that falls behind for the first time mid-game makes none.
+        for (int i = 0; i < 3; i++) _free.Push(new Snapshot());
         _thread = new Thread(Run) { IsBackground = true, Name = "board files" };
         _thread.Start();
     }

@@ -137,9 +137,18 @@ public sealed class SaveToolsUI : Component
         return (now.Milliseconds - then) / 1000.0;
     }
 
+    // The stamp changes at every save, once a second: it is written as UTF-8 into this buffer, not made as a new string.
+    byte[] _stamp = new byte[64];
+
     void StampUptime()
     {
-        if (Uptime() is { } u) Scene.Services.Prefs.SetString(UptimeKey, u.Boot + " " + u.Milliseconds.ToString(CultureInfo.InvariantCulture));
+        if (Uptime() is not { } u) return;
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(u.Boot.Length) + 1 + 20;
+        if (_stamp.Length < max) _stamp = new byte[max];
+        int n = System.Text.Encoding.UTF8.GetBytes(u.Boot, _stamp);
+        _stamp[n++] = (byte)' ';
+        u.Milliseconds.TryFormat(_stamp.AsSpan(n), out int digits, default, CultureInfo.InvariantCulture);
+        Scene.Services.Prefs.SetUtf8String(UptimeKey, _stamp.AsSpan(0, n + digits));
     }
 
     static string? s_boot;
@@ -246,9 +255,7 @@ public sealed class SaveToolsUI : Component
     public string? UndoablePrestige()
     {
         if (!Writes) return null;
-        var names = Points.Names();
-        if (names.Count == 0) return null;
-        string newest = names[^1];
+        if (Points.NewestName() is not { } newest) return null;
         return Points.Newest(RestoreCause.Prestige, Scene.Clock.UtcNow - UndoWindow) == newest ? newest : null;
     }
 

@@ -152,7 +152,7 @@ public sealed class DailyReward : Component
             var left = claimed + cooldown - now;
             // At the very moment of a claim made on a whole second the full 24 hours would read 24:00:00.
             if (left >= cooldown) left = cooldown - TimeSpan.FromSeconds(1);
-            label.text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (int)left.TotalHours, left.Minutes, left.Seconds);
+            label.text = string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours:D2}:{left.Minutes:D2}:{left.Seconds:D2}");
         }
     }
 

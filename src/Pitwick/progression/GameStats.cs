@@ -16,6 +16,9 @@ public sealed class GameStats
     public const int RingSize = 360;
     public const float SampleSeconds = 60f;
 
+    /// <summary>How the file is written: indented, Cyrillic and quotes left readable.</summary>
+    public static readonly JsonWriterOptions JsonOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     readonly double[] _ring = new double[RingSize];
     int _first, _count;
 
@@ -88,28 +91,42 @@ public sealed class GameStats
 
     public string ToJson()
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, JsonOptions)) WriteJson(w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
+    }
+
+    /// <summary>The figures as one JSON object (what <see cref="ToJson"/> holds, without its line end), flushed into the writer's output.</summary>
+    public void WriteJson(Utf8JsonWriter w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.WriteStartObject();
+        w.WriteNumber("playSeconds", PlaySeconds);
+        w.WriteNumber("moneyEarned", MoneyEarned);
+        w.WriteNumber("merges", Merges);
+        w.WriteNumber("piecesDug", PiecesDug);
+        w.WriteNumber("findsCollected", FindsCollected);
+        w.WriteNumber("chestsOpened", ChestsOpened);
+        w.WriteNumber("advertsWatched", AdvertsWatched);
+        w.WriteNumber("prestiges", Prestiges);
+        w.WriteNumber("minerTokens", MinerTokens);
+        w.WriteNumber("highestMineral", HighestMineral);
+        if (HighestReachedAt is { } at)
         {
-            w.WriteStartObject();
-            w.WriteNumber("playSeconds", PlaySeconds);
-            w.WriteNumber("moneyEarned", MoneyEarned);
-            w.WriteNumber("merges", Merges);
-            w.WriteNumber("piecesDug", PiecesDug);
-            w.WriteNumber("findsCollected", FindsCollected);
-            w.WriteNumber("chestsOpened", ChestsOpened);
-            w.WriteNumber("advertsWatched", AdvertsWatched);
-            w.WriteNumber("prestiges", Prestiges);
-            w.WriteNumber("minerTokens", MinerTokens);
-            w.WriteNumber("highestMineral", HighestMineral);
-            if (HighestReachedAt is { } at) w.WriteString("highestReachedAt", at.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            else w.WriteNull("highestReachedAt");
-            w.WriteStartArray("incomePerSecond");
-            for (int i = 0; i < _count; i++) w.WriteNumberValue(Sample(i));
-            w.WriteEndArray();
-            w.WriteEndObject();
+            // Written in place: the file is saved every minute of play.
+            Span<char> text = stackalloc char[40];
+            at.ToUniversalTime().TryFormat(text, out int length, "O", System.Globalization.CultureInfo.InvariantCulture);
+            w.WriteString("highestReachedAt", text[..length]);
         }
-        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+        else
+        {
+            w.WriteNull("highestReachedAt");
+        }
+        w.WriteStartArray("incomePerSecond");
+        for (int i = 0; i < _count; i++) w.WriteNumberValue(Sample(i));
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     /// <summary>

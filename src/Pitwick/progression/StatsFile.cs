@@ -1,3 +1,4 @@
+using System.Buffers;
 using Pitwick.Platform.Services;
 using Pitwick.Platform.Storage;
 
@@ -19,6 +20,8 @@ public sealed class StatsFile
     readonly ILog _log;
     readonly IClock _clock;
     bool _failing, _keptBack;
+    // Reused for the write of every minute: the text is made in place, not as a new string each time.
+    readonly ArrayBufferWriter<byte> _buffer = new(8192);
 
     public StatsFile(string dataFolder, ILog log, IClock clock)
     {
@@ -57,6 +60,15 @@ public sealed class StatsFile
         return new GameStats();
     }
 
+    /// <summary>The bytes of the file: what <see cref="GameStats.ToJson"/> holds, as UTF-8.</summary>
+    ReadOnlySpan<byte> Render(GameStats stats)
+    {
+        _buffer.ResetWrittenCount();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(_buffer, GameStats.JsonOptions)) stats.WriteJson(writer);
+        _buffer.Write("\n"u8);
+        return _buffer.WrittenSpan;
+    }
+
     /// <summary>
     /// Writes <paramref name="stats"/>; a failure is logged once until a write works again. A damaged
     /// file that could not be kept aside is left alone for the whole run.
@@ -66,7 +78,7 @@ public sealed class StatsFile
         if (_keptBack) return false;
         try
         {
-            AtomicFile.WriteAllText(_path, stats.ToJson(), durable);
+            AtomicFile.WriteAllBytes(_path, Render(stats), durable);
             if (_failing) _log.Info($"the statistics are saved again to {_path}");
             _failing = false;
             return true;

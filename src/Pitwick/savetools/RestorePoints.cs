@@ -54,22 +54,31 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     }
 
     /// <summary>The point files, oldest first.</summary>
-    public List<string> Names()
+    public List<string> Names() => new(Listing());
+
+    /// <summary>The newest point file, or null when there is none.</summary>
+    public string? NewestName()
+    {
+        var names = Listing();
+        return names.Count > 0 ? names[^1] : null;
+    }
+
+    // The kept listing itself, not a copy: the undo button asks every second.
+    IReadOnlyList<string> Listing()
     {
         try
         {
             if (!Directory.Exists(Folder)) return [];
-            // The undo button asks every second: the folder is listed again only once it changed. A
-            // change within the file system's timestamp step could keep the stamp, so a stamp that
-            // young is not trusted.
+            // The folder is listed again only once it changed. A change within the file system's
+            // timestamp step could keep the stamp, so a stamp that young is not trusted.
             var stamp = Directory.GetLastWriteTimeUtc(Folder);
-            if (_listed is not null && stamp == _listedStamp && DateTime.UtcNow - stamp > StampTrusted) return new List<string>(_listed);
+            if (_listed is not null && stamp == _listedStamp && DateTime.UtcNow - stamp > StampTrusted) return _listed;
             // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
             var names = Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
                 .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
             _listed = names;
             _listedStamp = stamp;
-            return new List<string>(names);
+            return names;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -106,14 +115,16 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     /// <summary>The newest point taken for <paramref name="cause"/> at or after <paramref name="since"/>, or null.</summary>
     public string? Newest(string cause, DateTime since)
     {
-        var names = Names();
+        var names = Listing();
+        var from = StoredGameFiles.TruncateToSecond(since);
         for (int i = names.Count - 1; i >= 0; i--)
         {
-            string name = System.IO.Path.GetFileNameWithoutExtension(names[i]);
+            // Read off the name in place: the undo button asks every second.
+            var name = System.IO.Path.GetFileNameWithoutExtension(names[i].AsSpan());
             var time = DateTime.ParseExact(name[..20], NameTime, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-            if (time < StoredGameFiles.TruncateToSecond(since)) return null;
-            string rest = name[21..];
-            if (rest == cause || rest.StartsWith(cause + "-", StringComparison.Ordinal)) return names[i];
+            if (time < from) return null;
+            var rest = name[21..];
+            if (rest.StartsWith(cause, StringComparison.Ordinal) && (rest.Length == cause.Length || rest[cause.Length] == '-')) return names[i];
         }
         return null;
     }

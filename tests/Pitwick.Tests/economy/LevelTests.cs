@@ -39,4 +39,31 @@ public class LevelTests
         Assert.Equal("1", lvl.CurrentlvlText.text);
         Assert.Equal("0/15", lvl.CurrentExp.text);
     }
+
+    [Fact]
+    public void The_level_labels_follow_every_change_of_their_numbers_and_come_back_over_another_text()
+    {
+        using var f = new BoardFixture();
+        var lvl = f.W.Level;
+        lvl.Currentlvl = 3;
+        lvl.EXPtoTheNExtLvl = 45f;
+        lvl.CurrentEXP = 7f;
+        var steps = new (Action Change, string Level, string Exp)[]
+        {
+            (() => { }, "3", "7/45"),
+            (() => { }, "3", "7/45"),
+            // Shown rounded: a change that rounds the same shows the same.
+            (() => lvl.CurrentEXP = 7.4f, "3", "7/45"),
+            (() => lvl.CurrentEXP = 8.6f, "3", "9/45"),
+            (() => lvl.EXPtoTheNExtLvl = 60f, "3", "9/60"),
+            (() => lvl.Currentlvl = 4, "4", "9/60"),
+            (() => { lvl.CurrentlvlText.text = "?"; lvl.CurrentExp.text = "?"; }, "4", "9/60"),
+        };
+        foreach (var (change, level, exp) in steps)
+        {
+            change();
+            f.Host.RunSeconds(1f);
+            Assert.Equal((level, exp), (lvl.CurrentlvlText.text, lvl.CurrentExp.text));
+        }
+    }
 }

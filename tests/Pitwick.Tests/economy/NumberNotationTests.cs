@@ -66,9 +66,52 @@ public class NumberNotationTests
             Assert.Equal(NumberNotation.Suffixes, FormatNumsHelper.Notation);
             Assert.Equal(Local(suffixed), FormatNumsHelper.FormatNum((float)amount));
             Assert.Equal(Local(suffixed), FormatNumsHelper.FormatNum(amount));
+            // Beside the text shown before, whether that reads the same or not.
+            Assert.Equal(Local(suffixed), FormatNumsHelper.FormatNum((float)amount, new string(Local(suffixed))));
+            Assert.Equal(Local(suffixed), FormatNumsHelper.FormatNum((float)amount, "1.23X"));
             FormatNumsHelper.Notation = NumberNotation.Scientific;
             Assert.Equal(Local(scientific), FormatNumsHelper.FormatNum((float)amount));
             Assert.Equal(Local(scientific), FormatNumsHelper.FormatNum(amount));
+            Assert.Equal(Local(scientific), FormatNumsHelper.FormatNum((float)amount, new string(Local(scientific))));
+            Assert.Equal(Local(scientific), FormatNumsHelper.FormatNum((float)amount, Local(suffixed) + "0"));
+        }
+        finally
+        {
+            FormatNumsHelper.Notation = NumberNotation.Suffixes;
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void An_amount_text_follows_what_its_amount_reads_and_keeps_its_string_while_that_reads_the_same()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            var text = new AmountText("+");
+            var steps = new (NumberNotation Notation, float Amount, string Text)[]
+            {
+                (NumberNotation.Suffixes, 1_500_000f, "+1.5M"),
+                (NumberNotation.Suffixes, 1_500_001f, "+1.5M"),
+                (NumberNotation.Suffixes, 1_510_000f, "+1.51M"),
+                (NumberNotation.Scientific, 1_510_000f, "+1.51e6"),
+                (NumberNotation.Scientific, 1_510_001f, "+1.51e6"),
+                (NumberNotation.Scientific, 2.5e20f, "+2.5e20"),
+                (NumberNotation.Suffixes, 2.5e20f, "+250Q"),
+                (NumberNotation.Suffixes, 999f, "+999"),
+                (NumberNotation.Scientific, 999f, "+999"),
+                (NumberNotation.Scientific, 0f, "+0"),
+            };
+            string? before = null;
+            foreach (var (notation, amount, expected) in steps)
+            {
+                FormatNumsHelper.Notation = notation;
+                string now = text.For(amount);
+                Assert.Equal(expected, now);
+                if (before == expected) Assert.Same(before, now);
+                before = now;
+            }
         }
         finally
         {

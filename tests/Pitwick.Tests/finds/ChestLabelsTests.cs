@@ -67,4 +67,13 @@ public class ChestLabelsTests
         labels.Tick();
         Assert.False(c.PleaseCheckMyBump);
     }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(7, "7")]
+    [InlineData(99, "99")]
+    [InlineData(100, "100")]
+    [InlineData(12345, "12345")]
+    [InlineData(-1, "-1")]
+    public void A_count_reads_as_its_number_on_either_side_of_the_texts_made_once(int n, string text) => Assert.Equal(text, ChestLabels.Count(n));
 }

@@ -167,4 +167,45 @@ public class StatsTests
     [InlineData(3600 * 3 + 7 * 60, true, "3 ч 07 мин")]
     public void Play_time_reads_in_hours_and_minutes(double seconds, bool russian, string text) =>
         Assert.Equal(text, StatsUI.PlayTime(seconds, russian));
+
+    [Fact]
+    public void The_stats_file_holds_the_figures_as_their_text_and_each_write_replaces_it_whole()
+    {
+        using var dir = new Pitwick.Tests.Platform.TempFolder();
+        var file = new StatsFile(dir.Path, new Pitwick.Platform.Services.MemoryLog(), new Pitwick.Platform.Services.ManualClock(GameHost.DefaultStart));
+        var s = new GameStats();
+        s.AddPlayTime(61.5);
+        s.AddEarned(1500.25);
+        s.CountMerge();
+        s.CountDug(3);
+        s.Reach(2, new DateTime(2026, 12, 23, 12, 0, 1, 250, DateTimeKind.Utc));
+        s.AddSample(2.5);
+        Assert.True(file.Save(s, durable: false));
+        Assert.Equal("""
+            {
+              "playSeconds": 61.5,
+              "moneyEarned": 1500.25,
+              "merges": 1,
+              "piecesDug": 3,
+              "findsCollected": 0,
+              "chestsOpened": 0,
+              "advertsWatched": 0,
+              "prestiges": 0,
+              "minerTokens": 0,
+              "highestMineral": 2,
+              "highestReachedAt": "2026-12-23T12:00:01.2500000Z",
+              "incomePerSecond": [
+                2.5
+              ]
+            }
+
+            """, File.ReadAllText(file.Path));
+
+        // A longer text the second time, then the same again: the file is each time exactly the figures' text.
+        for (int i = 0; i < 40; i++) s.AddSample(1e6 + i);
+        Assert.True(file.Save(s, durable: false));
+        Assert.Equal(s.ToJson(), File.ReadAllText(file.Path));
+        Assert.True(file.Save(s, durable: true));
+        Assert.Equal(s.ToJson(), File.ReadAllText(file.Path));
+    }
 }

@@ -82,4 +82,35 @@ public class WelcomeBackTests
         Assert.StartsWith("Тебя не было 3 ч;", host.SaveTools.WelcomeReport.text);
         host.Quit();
     }
+
+    [Fact]
+    public void The_machine_count_stamped_at_each_save_shows_a_clock_that_moved_ahead_while_the_game_was_closed()
+    {
+        using var dir = new Pitwick.Tests.Platform.TempFolder();
+        var first = GameHost.Start(dir.Path);
+        first.World.Events.gameObject.SetActive(false); // keep the HUD saves out of the way
+        BoardFixture.DigPiecesWorth(first, 600);
+        first.Step();
+        var prefs = first.Scene.Services.Prefs;
+        var tools = first.SaveTools;
+        // Each save holds its own stamp only, whatever was longer or written otherwise before it.
+        (string Boot, long Ms)[] stamps = [("a boot of a much longer name", 123_456_789_012), ("загрузка", 7), ("b", 42)];
+        foreach (var (boot, ms) in stamps)
+        {
+            tools.Uptime = () => (boot, ms);
+            first.World.Spawn.SaveMethod(false);
+            Assert.Equal($"{boot} {ms}", prefs.GetString(SaveToolsUI.UptimeKey));
+        }
+
+        // The quit save stamps the count as it stands then.
+        tools.Uptime = () => ("test host", first.Clock.UtcNow.Ticks / TimeSpan.TicksPerMillisecond);
+        long quitMs = first.Clock.UtcNow.Ticks / TimeSpan.TicksPerMillisecond;
+        var host = first.Restart(away: TimeSpan.FromHours(5));
+        // The machine counted one hour closed; the clock says five.
+        host.SaveTools.Uptime = () => ("test host", quitMs + 3_600_000);
+        host.Step();
+        Assert.Equal("5 h away; 15 min counted — the offline upgrade counts more\nThe clock moved 4 h further than the time the game was closed",
+            host.SaveTools.WelcomeReport.text);
+        host.Quit();
+    }
 }
