@@ -8,7 +8,8 @@ sealed class DrawList
     /// <summary>Pixels added around a call's bounds: filtering and edge smoothing reach a little past them.</summary>
     public const int Pad = 2;
 
-    DrawCommand[] _items = new DrawCommand[256];
+    // Room for a busy frame with a panel open, so that one does not grow it in play.
+    DrawCommand[] _items = new DrawCommand[1024];
 
     public int Count { get; private set; }
 

@@ -19,7 +19,8 @@ public sealed class StatsFile
     readonly string _dataFolder;
     readonly ILog _log;
     readonly IClock _clock;
-    bool _failing, _keptBack;
+    bool _keptBack;
+    readonly BackgroundFile _file;
     // Reused for the write of every minute: the text is made in place, not as a new string each time.
     readonly ArrayBufferWriter<byte> _buffer = new(8192);
 
@@ -29,6 +30,7 @@ public sealed class StatsFile
         _path = System.IO.Path.Combine(dataFolder, FileName);
         _log = log;
         _clock = clock;
+        _file = new BackgroundFile(_path, "the statistics", log);
     }
 
     public string Path => _path;
@@ -71,23 +73,18 @@ public sealed class StatsFile
 
     /// <summary>
     /// Writes <paramref name="stats"/>; a failure is logged once until a write works again. A damaged
-    /// file that could not be kept aside is left alone for the whole run.
+    /// file that could not be kept aside is left alone for the whole run. In the background the
+    /// frame pays only for the text: the file is written on a pool thread (true then means handed over).
     /// </summary>
-    public bool Save(GameStats stats, bool durable)
+    public bool Save(GameStats stats, bool durable, bool inBackground = false)
     {
         if (_keptBack) return false;
-        try
-        {
-            AtomicFile.WriteAllBytes(_path, Render(stats), durable);
-            if (_failing) _log.Info($"the statistics are saved again to {_path}");
-            _failing = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_failing) _log.Warning($"Could not save the statistics to {_path}: {e.Message}; trying again later");
-            _failing = true;
-            return false;
-        }
+        var bytes = Render(stats);
+        if (durable || !inBackground) return _file.WriteNow(bytes, durable);
+        _file.Write(bytes);
+        return true;
     }
+
+    /// <summary>Waits for a write handed over to the background.</summary>
+    public bool Flush(TimeSpan timeout) => _file.Flush(timeout);
 }

@@ -108,7 +108,8 @@ public sealed class StatsUI : Component
     {
         if (_spawn.ResetNextGame || !_spawn.SavingArmed) return false;
         CatchUpHighest();
-        return _file.Save(Stats, durable);
+        // Off the frame like the board's files, unless the game was told to write at once.
+        return _file.Save(Stats, durable, inBackground: !_spawn.WriteBoardFilesAtOnce);
     }
 
     /// <summary>Shows the figures now (and again each second while the panel is open).</summary>
