@@ -20,6 +20,8 @@ sealed class FramePainter : IDisposable
 {
     /// <summary>Frames between two showings of the whole back buffer, in case the display lost some of the window unnoticed.</summary>
     public const int WholeShowEvery = 400;
+    /// <summary>Frames swapped whole after the window changed its size (or first showed).</summary>
+    const int SwapsAfterResize = 2;
 
     readonly ILog _log;
     readonly RaylibRenderer _renderer;
@@ -29,7 +31,7 @@ sealed class FramePainter : IDisposable
     readonly DrawList _canvas = new();
     DrawList _before = new(), _now = new();
     Letterbox _keptLetterbox;
-    int _keptWidth, _keptHeight, _sinceWholeShown;
+    int _keptWidth, _keptHeight, _sinceWholeShown, _swapsLeft;
     bool _backStale = true;
 
     /// <param name="showParts">Show only the changed parts of the back buffer where the display can (the caller notices when the window's pixels are lost: <see cref="ToWindow"/>'s showWhole).</param>
@@ -70,11 +72,19 @@ sealed class FramePainter : IDisposable
 
     void InBackBuffer(Letterbox lb, int w, int h, bool failed, Action? beforeSwap, bool showWhole)
     {
+        // The driver gives the window's buffers their new size only at a swap: the frames of a new
+        // size are swapped whole, until the buffers have surely followed.
+        if (w != _keptWidth || h != _keptHeight) _swapsLeft = SwapsAfterResize;
+        if (_swapsLeft > 0)
+        {
+            _swapsLeft--;
+            InSwappedFrame(lb, w, h, beforeSwap);
+            return;
+        }
         BeginDrawing();
         try
         {
-            // A new size gives a new back buffer with nothing in it.
-            if (_backStale || lb != _keptLetterbox || w != _keptWidth || h != _keptHeight) _damage.AddWhole();
+            if (_backStale || lb != _keptLetterbox) _damage.AddWhole();
             else FrameDiff.Damage(_before, _now, _damage);
             if (!_damage.IsEmpty) Paint(lb, _now);
             Rlgl.DrawRenderBatchActive();
@@ -94,6 +104,24 @@ sealed class FramePainter : IDisposable
         {
             // What the end of a raylib frame does besides the swap, which would leave the back buffer undefined.
             PollInputEvents();
+        }
+    }
+
+    /// <summary>A whole frame shown by a swap, after which the back buffer holds nothing known.</summary>
+    void InSwappedFrame(Letterbox lb, int w, int h, Action? beforeSwap)
+    {
+        BeginDrawing();
+        try
+        {
+            _damage.AddWhole();
+            Paint(lb, _now);
+            Rlgl.DrawRenderBatchActive();
+            beforeSwap?.Invoke();
+            (_keptLetterbox, _keptWidth, _keptHeight, _backStale) = (lb, w, h, true);
+        }
+        finally
+        {
+            EndDrawing();
         }
     }
 

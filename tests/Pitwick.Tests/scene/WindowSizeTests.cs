@@ -132,19 +132,23 @@ public partial class WindowSizeTests : IClassFixture<PlayedFolder>
     /// the scaling does.
     /// </summary>
     [Theory]
-    [InlineData(540, 960, false)]
-    [InlineData(360, 640, false)]
-    [InlineData(540, 960, true)]
-    public void Every_part_of_the_window_shows_what_a_whole_redraw_draws(int width, int height, bool panels)
+    [InlineData(540, 960, false, 0, 0)]
+    [InlineData(360, 640, false, 0, 0)]
+    [InlineData(540, 960, true, 0, 0)]
+    [InlineData(540, 960, false, 450, 800)] // made smaller while it runs
+    public void Every_part_of_the_window_shows_what_a_whole_redraw_draws(int startWidth, int startHeight, bool panels, int resizedWidth, int resizedHeight)
     {
+        bool resized = resizedWidth > 0;
+        int width = resized ? resizedWidth : startWidth, height = resized ? resizedHeight : startHeight;
         if (!OperatingSystem.IsLinux()) return;
         Assert.True(File.Exists("/usr/bin/xdotool"), "/usr/bin/xdotool is missing: install xdotool to run the window tests");
         using var dir = new TempFolder();
         _played.CopyTo(dir);
         PlayedFolder.SetLastPlayed(dir.Path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
         string canvasShot = dir.File("canvas.png"), windowShot = dir.File("window.png");
-        using var run = WindowGame.Start(["--data-dir", dir.Path, "--seed", "3", "--window-size", Size(width, height),
+        using var run = WindowGame.Start(["--data-dir", dir.Path, "--seed", "3", "--window-size", Size(startWidth, startHeight),
             "--screenshot", canvasShot, "--window-screenshot", windowShot, "--after", "4.5"], "the loading curtain lifts", _output, TallScreen);
+        if (resized) Tool(run.Display, WindowPoints() + $"xdotool windowsize --sync \"$w\" {resizedWidth} {resizedHeight}\n");
         if (panels)
         {
             // The panel slides in (the whole window changes), then its other tab replaces the rows.
