@@ -177,10 +177,13 @@ public sealed class Animator : Component
     {
         bool includeStart = _fresh;
         _fresh = false;
-        foreach (var (time, action) in clip.Events)
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            bool passed = (time > from || (includeStart && time >= from)) && time <= to;
-            if (!passed) continue;
+            var (time, action) = events[i];
+            // Kept in time order: nothing further on is passed either.
+            if (time > to) break;
+            if (!(time > from || (includeStart && time >= from))) continue;
             try { action(); }
             catch (Exception ex) { Scene.Log.Error($"animation event of '{clip.Name}' failed: {ex}"); }
             if (_current != clip) return;

@@ -121,8 +121,8 @@ static class BoardBuilder
             var number = go.AddComponent<PrefabMoney>();
             number.moneyText = label;
             var anim = go.AddComponent<Animator>();
-            anim.AddClip(new AnimationClip("Idle", 1f, loop: true) { Pose = (g, _) => Fade(g, 0f, 0f) })
-                .AddClip(new AnimationClip("Float", 0.9f, loop: false) { Pose = (g, t) => Fade(g, t, 1f - t * t) }
+            anim.AddClip(new AnimationClip("Idle", 1f, loop: true) { Pose = (g, _) => Fade(g, label, 0f, 0f) })
+                .AddClip(new AnimationClip("Float", 0.9f, loop: false) { Pose = (g, t) => Fade(g, label, t, 1f - t * t) }
                     .AddEvent(0.9f, number.OnEndAnimFloating))
                 .AddBool("Idle", "Float", "Floating", true)
                 .AddBool("Float", "Idle", "Floating", false);
@@ -131,11 +131,12 @@ static class BoardBuilder
         });
     }
 
-    // The money number rises a little over its piece and fades.
-    static void Fade(GameObject number, float t, float alpha)
+    // The money number rises a little over its piece and fades. Every number on the board does so
+    // every frame: its label is known, not looked up.
+    static void Fade(GameObject number, Label label, float t, float alpha)
     {
         var p = number.LocalPosition;
         number.LocalPosition = new Vector3(p.X, 0.16f + 0.9f * t, p.Z);
-        if (number.GetComponent<Label>() is { } label) label.color = label.color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
+        label.color = label.color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
     }
 }
