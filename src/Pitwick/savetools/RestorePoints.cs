@@ -17,32 +17,67 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     public string Folder { get; } = Path.Combine(dataFolder, FolderName);
 
     static readonly TimeSpan StampTrusted = TimeSpan.FromSeconds(2);
+    // The listing is shared with the writing thread, which prunes after each point it writes.
+    readonly object _gate = new();
     List<string>? _listed;
     DateTime _listedStamp;
+    // Points handed to the game's writer and not yet on disk, and points whose pruning is still to come:
+    // the list shows them as it will be once they are written.
+    readonly List<string> _pending = new();
+    int _unpruned;
 
     /// <summary>One point as the list shows it.</summary>
     public sealed record Point(string Path, DateTime Time, string Cause, float Money, int HighestMineral);
 
-    /// <summary>Writes a point for <paramref name="doc"/> and drops the oldest beyond <see cref="Kept"/>; the path, or null (logged) when it could not be written.</summary>
-    public string? Take(ExportDocument doc)
+    /// <summary>
+    /// Writes a point for <paramref name="doc"/> and drops the oldest beyond <see cref="Kept"/>; the path,
+    /// or null (logged) when it could not be written. Given the game's <paramref name="writer"/>, the
+    /// point is written (durably, as always) and the oldest dropped on the writer's thread; the path is
+    /// then the one it will have, and a failure is logged when it happens.
+    /// </summary>
+    public string? Take(ExportDocument doc, Lifecycle.BoardFileWriter? writer = null)
     {
         string stem = doc.ExportedAt.ToString(NameTime, CultureInfo.InvariantCulture) + "-" + doc.Cause;
         string path = System.IO.Path.Combine(Folder, stem + ".json");
-        // Two points in one second (an import right after a prestige) both stay.
-        for (int n = 2; File.Exists(path); n++) path = System.IO.Path.Combine(Folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+        lock (_gate)
+        {
+            // Two points in one second (an import right after a prestige) both stay.
+            for (int n = 2; File.Exists(path) || _pending.Contains(path); n++)
+                path = System.IO.Path.Combine(Folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+            if (writer is null) return Write(path, doc) ? path : null;
+            _pending.Add(path);
+            _unpruned++;
+        }
+        // The document is the game's state of this moment and no one else holds it: it can be turned
+        // into the file's text on the writer's thread too.
+        writer.WriteAside(() =>
+        {
+            Write(path, doc);
+            lock (_gate)
+            {
+                _pending.Remove(path);
+                _unpruned--;
+            }
+        });
+        return path;
+    }
+
+    bool Write(string path, ExportDocument doc)
+    {
         if (!ExportFile.TryWrite(path, doc, log, out string? problem))
         {
             log.Error($"the restore point {path} could not be written: {problem}");
-            return null;
+            return false;
         }
         log.Info($"restore point taken before {doc.Cause}: {path}");
         Prune();
-        return path;
+        return true;
     }
 
     void Prune()
     {
-        var names = Names();
+        List<string> names;
+        lock (_gate) names = OnDisk();
         for (int i = 0; i < names.Count - Kept; i++)
         {
             try { File.Delete(names[i]); }
@@ -53,8 +88,32 @@ public sealed class RestorePoints(string dataFolder, ILog log)
         }
     }
 
-    /// <summary>The point files, oldest first.</summary>
+    /// <summary>The point files, oldest first; those still being written by the game's writer among them.</summary>
     public List<string> Names()
+    {
+        lock (_gate)
+        {
+            var names = OnDisk();
+            if (_pending.Count == 0 && _unpruned == 0) return names;
+            foreach (var path in _pending)
+                if (!names.Contains(path)) names.Add(path);
+            names.Sort((a, b) => string.CompareOrdinal(System.IO.Path.GetFileNameWithoutExtension(a), System.IO.Path.GetFileNameWithoutExtension(b)));
+            // Each point written drops the oldest beyond the kept number.
+            if (names.Count > Kept) names.RemoveRange(0, names.Count - Kept);
+            return names;
+        }
+    }
+
+    /// <summary>Waits until the points handed to <paramref name="writer"/> are on disk (before they are read).</summary>
+    public void Settle(Lifecycle.BoardFileWriter? writer)
+    {
+        bool pending;
+        lock (_gate) pending = _pending.Count > 0 || _unpruned > 0;
+        if (pending) writer?.Flush();
+    }
+
+    // The point files on disk, oldest first. Under the gate.
+    List<string> OnDisk()
     {
         try
         {
