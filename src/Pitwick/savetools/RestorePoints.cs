@@ -21,6 +21,8 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     readonly object _gate = new();
     List<string>? _listed;
     DateTime _listedStamp;
+    // The listing is the one this instance made right after its own change of the folder.
+    bool _listedOurs;
     // Points handed to the game's writer and not yet on disk, and points whose pruning is still to come:
     // the list shows them as it will be once they are written.
     readonly List<string> _pending = new();
@@ -76,14 +78,34 @@ public sealed class RestorePoints(string dataFolder, ILog log)
 
     void Prune()
     {
-        List<string> names;
-        lock (_gate) names = OnDisk();
-        for (int i = 0; i < names.Count - Kept; i++)
+        lock (_gate)
         {
-            try { File.Delete(names[i]); }
+            _listed = null;
+            var names = OnDisk();
+            var kept = new List<string>(names);
+            for (int i = 0; i < names.Count - Kept; i++)
+            {
+                try
+                {
+                    File.Delete(names[i]);
+                    kept.Remove(names[i]);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warning($"the old restore point {names[i]} could not be removed: {e.Message}");
+                }
+            }
+            // The folder as this point left it: its stamp is young, but no one else changed it since
+            // it was listed, so it is listed again only once the stamp moves.
+            try
+            {
+                _listedStamp = Directory.GetLastWriteTimeUtc(Folder);
+                _listed = kept;
+                _listedOurs = true;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Warning($"the old restore point {names[i]} could not be removed: {e.Message}");
+                _listed = null;
             }
         }
     }
@@ -122,12 +144,13 @@ public sealed class RestorePoints(string dataFolder, ILog log)
             // change within the file system's timestamp step could keep the stamp, so a stamp that
             // young is not trusted.
             var stamp = Directory.GetLastWriteTimeUtc(Folder);
-            if (_listed is not null && stamp == _listedStamp && DateTime.UtcNow - stamp > StampTrusted) return new List<string>(_listed);
+            if (_listed is not null && stamp == _listedStamp && (_listedOurs || DateTime.UtcNow - stamp > StampTrusted)) return new List<string>(_listed);
             // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
             var names = Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
                 .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
             _listed = names;
             _listedStamp = stamp;
+            _listedOurs = false;
             return new List<string>(names);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
