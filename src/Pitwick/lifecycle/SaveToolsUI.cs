@@ -252,7 +252,7 @@ public sealed class SaveToolsUI : Component
         var names = Points.Names();
         if (names.Count == 0) return null;
         string newest = names[^1];
-        return Points.Newest(RestoreCause.Prestige, Scene.Clock.UtcNow - UndoWindow) == newest ? newest : null;
+        return RestorePoints.Newest(names, RestoreCause.Prestige, Scene.Clock.UtcNow - UndoWindow) == newest ? newest : null;
     }
 
     /// <summary>"Undo last prestige": the game before the last prestige, in one tap.</summary>

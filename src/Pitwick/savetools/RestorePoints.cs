@@ -78,35 +78,42 @@ public sealed class RestorePoints(string dataFolder, ILog log)
 
     void Prune()
     {
-        lock (_gate)
+        // Listed and pruned outside the gate: the frame's look at the list does not wait for the disk.
+        List<string> names;
+        try { names = ListFolder(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _listed = null;
-            var names = OnDisk();
-            var kept = new List<string>(names);
-            for (int i = 0; i < names.Count - Kept; i++)
-            {
-                try
-                {
-                    File.Delete(names[i]);
-                    kept.Remove(names[i]);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Warning($"the old restore point {names[i]} could not be removed: {e.Message}");
-                }
-            }
-            // The folder as this point left it: its stamp is young, but no one else changed it since
-            // it was listed, so it is listed again only once the stamp moves.
+            log.Warning($"the restore points in {Folder} could not be listed: {e.Message}");
+            return;
+        }
+        var kept = new List<string>(names);
+        for (int i = 0; i < names.Count - Kept; i++)
+        {
             try
             {
-                _listedStamp = Directory.GetLastWriteTimeUtc(Folder);
-                _listed = kept;
-                _listedOurs = true;
+                File.Delete(names[i]);
+                kept.Remove(names[i]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _listed = null;
+                log.Warning($"the old restore point {names[i]} could not be removed: {e.Message}");
             }
+        }
+        // The folder as this point left it: its stamp is young, but no one else changed it since it
+        // was listed, so it is listed again only once the stamp moves.
+        try
+        {
+            var stamp = Directory.GetLastWriteTimeUtc(Folder);
+            lock (_gate)
+            {
+                _listed = kept;
+                _listedStamp = stamp;
+                _listedOurs = true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_gate) _listed = null;
         }
     }
 
@@ -139,15 +146,13 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     {
         try
         {
-            if (!Directory.Exists(Folder)) return [];
             // The undo button asks every second: the folder is listed again only once it changed. A
             // change within the file system's timestamp step could keep the stamp, so a stamp that
-            // young is not trusted.
+            // young is not trusted. A folder that is not there has the stamp of the file time 0.
             var stamp = Directory.GetLastWriteTimeUtc(Folder);
+            if (stamp == NoStamp && !Directory.Exists(Folder)) return [];
             if (_listed is not null && stamp == _listedStamp && (_listedOurs || DateTime.UtcNow - stamp > StampTrusted)) return new List<string>(_listed);
-            // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
-            var names = Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
-                .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
+            var names = ListFolder();
             _listed = names;
             _listedStamp = stamp;
             _listedOurs = false;
@@ -158,6 +163,17 @@ public sealed class RestorePoints(string dataFolder, ILog log)
             log.Warning($"the restore points in {Folder} could not be listed: {e.Message}");
             return [];
         }
+    }
+
+    static readonly DateTime NoStamp = DateTime.FromFileTimeUtc(0);
+
+    // The point files in the folder, oldest first (none when there is no folder).
+    List<string> ListFolder()
+    {
+        if (!Directory.Exists(Folder)) return [];
+        // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
+        return Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
+            .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
     }
 
     // The time (20 characters), a dash and a cause: a file put there by hand that lacks the cause is no point.
@@ -186,9 +202,11 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     }
 
     /// <summary>The newest point taken for <paramref name="cause"/> at or after <paramref name="since"/>, or null.</summary>
-    public string? Newest(string cause, DateTime since)
+    public string? Newest(string cause, DateTime since) => Newest(Names(), cause, since);
+
+    /// <summary>As <see cref="Newest(string, DateTime)"/>, among <paramref name="names"/> as <see cref="Names"/> gave them.</summary>
+    public static string? Newest(List<string> names, string cause, DateTime since)
     {
-        var names = Names();
         for (int i = names.Count - 1; i >= 0; i--)
         {
             string name = System.IO.Path.GetFileNameWithoutExtension(names[i]);
