@@ -168,6 +168,13 @@ public sealed class GameObject
         if (_destroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.gameObject = this;
         _components.Add(c);
+        // Components stay for the object's life: the first of each kind the hit test asks for is known at once.
+        if (c is UI.Button b) FirstButton ??= b;
+        if (c is UI.Visual v)
+        {
+            FirstVisual ??= v;
+            if (v is UI.Image i) FirstImage ??= i;
+        }
         Scene.OnComponentAdded(c);
     }
 
@@ -208,6 +215,11 @@ public sealed class GameObject
         _parent = null;
         RefreshActive();
     }
+
+    /// <summary>What <c>GetComponent</c> gives for these kinds, without the search.</summary>
+    internal UI.Button? FirstButton { get; private set; }
+    internal UI.Image? FirstImage { get; private set; }
+    internal UI.Visual? FirstVisual { get; private set; }
 
     internal List<GameObject> ChildrenInternal => _children;
     internal List<Component> ComponentsInternal => _components;

@@ -83,28 +83,46 @@ public sealed class SceneRenderer
         GameObject? best = null;
         Item bestKey = default;
         int index = 0;
-        foreach (var root in _scene.RootsInternal) Find(root);
+        foreach (var root in _scene.RootsInternal) Find(root, root.LocalPosition, root.LocalScale);
         return best;
 
-        void Find(GameObject go)
+        void Find(GameObject go, Vector3 position, Vector3 scale)
         {
             if (!go.ActiveSelf || go.IsDestroying) return;
             index++;
-            var button = go.GetComponent<Button>();
-            var image = go.GetComponent<Image>();
-            bool candidate = (button is { enabled: true }) || (image is { raycastTarget: true, enabled: true });
-            if (candidate)
+            if (UiRect(go, position, scale, out var rect, out int order) && rect.Contains(canvas))
             {
-                var visual = (Visual?)image ?? go.GetComponent<Visual>();
-                var rect = visual?.CanvasRect(go.Size) ?? CanvasRectOf(go);
-                if (rect.Contains(canvas))
-                {
-                    var key = new Item { Order = visual?.SortingOrder ?? 0, Z = go.Position.Z, Index = index };
-                    if (best is null || s_order(key, bestKey) > 0) { best = go; bestKey = key; }
-                }
+                var key = new Item { Order = order, Z = position.Z, Index = index };
+                if (best is null || s_order(key, bestKey) > 0) { best = go; bestKey = key; }
             }
-            foreach (var child in go.ChildrenInternal) Find(child);
+            foreach (var child in go.ChildrenInternal) Find(child, position + scale * child.LocalPosition, scale * child.LocalScale);
         }
+    }
+
+    // The walks carry each object's world position and scale down from its parent, computed as the
+    // object's own getters compute them (the same steps, so the same bits), instead of climbing the
+    // hierarchy again for every object.
+
+    /// <summary>
+    /// Whether the object takes touches (an enabled button, or a picture that takes touches), and its
+    /// rectangle and sorting order if it does.
+    /// </summary>
+    static bool UiRect(GameObject go, Vector3 position, Vector3 scale, out RectF rect, out int order)
+    {
+        var image = go.FirstImage;
+        if (!(go.FirstButton is { enabled: true } || image is { raycastTarget: true, enabled: true }))
+        {
+            rect = default;
+            order = 0;
+            return false;
+        }
+        // A visual's rectangle and the plain one are the same: the world size, centred on the position.
+        var size = go.Size;
+        Vector2 c = Scene.WorldToCanvas(position);
+        float w = MathF.Abs(size.X * scale.X) * Scene.CanvasUnitsPerWorldUnit, h = MathF.Abs(size.Y * scale.Y) * Scene.CanvasUnitsPerWorldUnit;
+        rect = new RectF(c.X - w / 2f, c.Y - h / 2f, w, h);
+        order = ((Visual?)image ?? go.FirstVisual)?.SortingOrder ?? 0;
+        return true;
     }
 
     /// <summary>A button or touch-taking picture of the UI as <see cref="TopmostUiAt"/> weighs it.</summary>
@@ -124,21 +142,15 @@ public sealed class SceneRenderer
     {
         into.Clear();
         int index = 0;
-        foreach (var root in _scene.RootsInternal) Collect(root);
+        foreach (var root in _scene.RootsInternal) Collect(root, root.LocalPosition, root.LocalScale);
 
-        void Collect(GameObject go)
+        void Collect(GameObject go, Vector3 position, Vector3 scale)
         {
             if (!go.ActiveSelf || go.IsDestroying) return;
             index++;
-            var button = go.GetComponent<Button>();
-            var image = go.GetComponent<Image>();
-            if ((button is { enabled: true }) || (image is { raycastTarget: true, enabled: true }))
-            {
-                var visual = (Visual?)image ?? go.GetComponent<Visual>();
-                var rect = visual?.CanvasRect(go.Size) ?? CanvasRectOf(go);
-                into.Add(new UiTarget(go, rect, new Item { Order = visual?.SortingOrder ?? 0, Z = go.Position.Z, Index = index }));
-            }
-            foreach (var child in go.ChildrenInternal) Collect(child);
+            if (UiRect(go, position, scale, out var rect, out int order))
+                into.Add(new UiTarget(go, rect, new Item { Order = order, Z = position.Z, Index = index }));
+            foreach (var child in go.ChildrenInternal) Collect(child, position + scale * child.LocalPosition, scale * child.LocalScale);
         }
     }
 
@@ -153,13 +165,5 @@ public sealed class SceneRenderer
             if (best is null || s_order(t.Key, bestKey) > 0) { best = t.Object; bestKey = t.Key; }
         }
         return best;
-    }
-
-    static RectF CanvasRectOf(GameObject go)
-    {
-        Vector3 s = go.LossyScale;
-        Vector2 c = Scene.WorldToCanvas(go.Position);
-        float w = MathF.Abs(go.Size.X * s.X) * Scene.CanvasUnitsPerWorldUnit, h = MathF.Abs(go.Size.Y * s.Y) * Scene.CanvasUnitsPerWorldUnit;
-        return new RectF(c.X - w / 2f, c.Y - h / 2f, w, h);
     }
 }

@@ -45,21 +45,27 @@ public sealed class PlayerHands
     /// <summary>What the finger would touch on the UI at this object's centre (null: the board or the dig site).</summary>
     public GameObject? UiAt(GameObject target)
     {
-        // Between two frames nothing on the screen moves: the UI is gathered once per frame for all the looks.
+        // Between two frames nothing on the screen moves. The first look of a frame walks the UI for its
+        // one point; a second gathers the UI once for all the looks of that frame (both weigh alike).
         var scene = Scene;
         long frame = scene.Time.frameCount;
-        if (_targetsScene != scene || _targetsFrame != frame)
+        var point = Scene.WorldToCanvas(target.Position);
+        if (_targetsScene == scene && _targetsFrame == frame) return SceneRenderer.TopmostOf(_targets, point);
+        if (_lookScene != scene || _lookFrame != frame)
         {
-            scene.Renderer.CollectUiTargets(_targets);
-            _targetsScene = scene;
-            _targetsFrame = frame;
+            _lookScene = scene;
+            _lookFrame = frame;
+            return scene.Renderer.TopmostUiAt(point);
         }
-        return SceneRenderer.TopmostOf(_targets, Scene.WorldToCanvas(target.Position));
+        scene.Renderer.CollectUiTargets(_targets);
+        _targetsScene = scene;
+        _targetsFrame = frame;
+        return SceneRenderer.TopmostOf(_targets, point);
     }
 
     readonly List<SceneRenderer.UiTarget> _targets = new();
-    Scene? _targetsScene;
-    long _targetsFrame = -1;
+    Scene? _targetsScene, _lookScene;
+    long _targetsFrame = -1, _lookFrame = -1;
 
     /// <summary>Still sliding, growing or shrinking, it or anything holding it.</summary>
     public bool Moving(GameObject target)

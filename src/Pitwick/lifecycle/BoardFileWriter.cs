@@ -129,6 +129,8 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
         kept.Set(bytes);
     }
     readonly Stack<Snapshot> _free = new();
+    // Whole files of the data folder outside the stored game (the restore points), in the order handed over.
+    readonly Queue<Action> _asides = new();
     readonly List<int> _changed = new();
     readonly ArrayBufferWriter<byte> _journal = new(16384);
     Snapshot? _pending;
@@ -193,6 +195,26 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
         }
     }
 
+    /// <summary>
+    /// Writes a file that is not part of the stored game (a restore point) on the writing thread: such
+    /// writes run in the order handed over, each whole, and are never merged or skipped. The writer
+    /// holds them as it holds the states: <see cref="Flush"/> and closing wait for them. Without a
+    /// background thread <paramref name="write"/> runs at once.
+    /// </summary>
+    public void WriteAside(Action write)
+    {
+        if (_thread is null)
+        {
+            write();
+            return;
+        }
+        lock (_gate)
+        {
+            _asides.Enqueue(write);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
     /// <summary>A preference-only save, queued behind the states handed over before it.</summary>
     public void WritePreferences(string path, ReadOnlySpan<byte> bytes, bool keepBackup, bool durable)
     {
@@ -249,7 +271,7 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
         lock (_gate)
         {
-            while (_pending is not null || _busy)
+            while (_pending is not null || _asides.Count > 0 || _busy)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero)
@@ -267,16 +289,31 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
     {
         while (true)
         {
-            Snapshot snap;
+            Snapshot? snap = null;
+            Action? aside = null;
             lock (_gate)
             {
-                while (_pending is null && !_stopping) Monitor.Wait(_gate);
-                if (_pending is null) return;
-                snap = _pending;
-                _pending = null;
+                while (_pending is null && _asides.Count == 0 && !_stopping) Monitor.Wait(_gate);
+                if (_asides.Count > 0)
+                {
+                    aside = _asides.Dequeue();
+                }
+                else if (_pending is null)
+                {
+                    return;
+                }
+                else
+                {
+                    snap = _pending;
+                    _pending = null;
+                }
                 _busy = true;
             }
-            try { Process(snap); }
+            try
+            {
+                if (aside is not null) RunAside(aside);
+                else Process(snap!);
+            }
             finally
             {
                 lock (_gate)
@@ -373,6 +410,13 @@ public sealed class BoardFileWriter : IDisposable, IPreferenceWriter
         }
         Succeeded();
         return true;
+    }
+
+    void RunAside(Action write)
+    {
+        // The write reports its own trouble; anything it did not foresee must not stop the saves.
+        try { write(); }
+        catch (Exception ex) { _log.Error($"a file beside the saved game could not be written: {ex.Message}"); }
     }
 
     void Succeeded()

@@ -64,6 +64,9 @@ public sealed class BoardStore : IDisposable
         }
     }
 
+    /// <summary>The writer if it has been made.</summary>
+    internal BoardFileWriter? OpenWriter => _boardWriter;
+
     // Drains the writer: what was handed over is on disk (or logged as failed) when this returns.
     internal void CloseWriter()
     {

@@ -197,7 +197,8 @@ public sealed class SaveToolsUI : Component
     }
 
     /// <summary>Takes a restore point of the game as it stands, before <paramref name="cause"/>; its path, or null.</summary>
-    public string? TakePoint(string cause) => Writes ? Points.Take(Snapshot(cause)) : null;
+    /// <remarks>The point is written on the game's writer when it has one, away from the frame.</remarks>
+    public string? TakePoint(string cause) => Writes ? Points.Take(Snapshot(cause), _spawn.OpenBoardWriter) : null;
 
     /// <summary>The one line the game's actions call before they change the game for good.</summary>
     public static void Before(Component caller, string cause)
@@ -236,6 +237,8 @@ public sealed class SaveToolsUI : Component
             return false;
         }
         if (PendingLoad is not null) return false;
+        // A point still on its way to the disk is read once it is there.
+        Points.Settle(_spawn.OpenBoardWriter);
         if (!ExportFile.TryRead(path, out var doc, out string? problem))
         {
             Scene.Log.Warning($"{path} is not loaded: {problem}");
@@ -255,8 +258,7 @@ public sealed class SaveToolsUI : Component
     public string? UndoablePrestige()
     {
         if (!Writes) return null;
-        if (Points.NewestName() is not { } newest) return null;
-        return Points.Newest(RestoreCause.Prestige, Scene.Clock.UtcNow - UndoWindow) == newest ? newest : null;
+        return Points.NewestIfFor(RestoreCause.Prestige, Scene.Clock.UtcNow - UndoWindow);
     }
 
     /// <summary>"Undo last prestige": the game before the last prestige, in one tap.</summary>
@@ -290,6 +292,7 @@ public sealed class SaveToolsUI : Component
     public void OpenRestoreList()
     {
         _kind = ListKind.Restore;
+        Points.Settle(_spawn.OpenBoardWriter);
         _items = Points.List().Select(p => (p.Path, PointText(p))).ToList();
         OpenList(T("savetools.restore_title"), T("savetools.no_points"));
     }

@@ -236,6 +236,9 @@ public sealed class SpawnManager : Component
 
     internal BoardFileWriter BoardWriter => Board.Writer;
 
+    /// <summary>The writer if a save has made it (null before: a start does not make it early).</summary>
+    internal BoardFileWriter? OpenBoardWriter => _boardStore?.OpenWriter;
+
     // Drains the writer: what was handed over is on disk (or logged as failed) when this returns.
     void CloseBoardWriter() => _boardStore?.CloseWriter();
 

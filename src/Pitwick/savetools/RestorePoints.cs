@@ -17,74 +17,184 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     public string Folder { get; } = Path.Combine(dataFolder, FolderName);
 
     static readonly TimeSpan StampTrusted = TimeSpan.FromSeconds(2);
+    // The listing is shared with the writing thread, which prunes after each point it writes.
+    readonly object _gate = new();
     List<string>? _listed;
     DateTime _listedStamp;
+    // The listing is the one this instance made right after its own change of the folder.
+    bool _listedOurs;
+    // Points handed to the game's writer and not yet on disk, and points whose pruning is still to come:
+    // the list shows them as it will be once they are written.
+    readonly List<string> _pending = new();
+    int _unpruned;
 
     /// <summary>One point as the list shows it.</summary>
     public sealed record Point(string Path, DateTime Time, string Cause, float Money, int HighestMineral);
 
-    /// <summary>Writes a point for <paramref name="doc"/> and drops the oldest beyond <see cref="Kept"/>; the path, or null (logged) when it could not be written.</summary>
-    public string? Take(ExportDocument doc)
+    /// <summary>
+    /// Writes a point for <paramref name="doc"/> and drops the oldest beyond <see cref="Kept"/>; the path,
+    /// or null (logged) when it could not be written. Given the game's <paramref name="writer"/>, the
+    /// point is written (durably, as always) and the oldest dropped on the writer's thread; the path is
+    /// then the one it will have, and a failure is logged when it happens.
+    /// </summary>
+    public string? Take(ExportDocument doc, Lifecycle.BoardFileWriter? writer = null)
     {
         string stem = doc.ExportedAt.ToString(NameTime, CultureInfo.InvariantCulture) + "-" + doc.Cause;
         string path = System.IO.Path.Combine(Folder, stem + ".json");
-        // Two points in one second (an import right after a prestige) both stay.
-        for (int n = 2; File.Exists(path); n++) path = System.IO.Path.Combine(Folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+        lock (_gate)
+        {
+            // Two points in one second (an import right after a prestige) both stay.
+            for (int n = 2; File.Exists(path) || _pending.Contains(path); n++)
+                path = System.IO.Path.Combine(Folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+            if (writer is null) return Write(path, doc) ? path : null;
+            _pending.Add(path);
+            _unpruned++;
+        }
+        // The document is the game's state of this moment and no one else holds it: it can be turned
+        // into the file's text on the writer's thread too.
+        writer.WriteAside(() =>
+        {
+            Write(path, doc);
+            lock (_gate)
+            {
+                _pending.Remove(path);
+                _unpruned--;
+            }
+        });
+        return path;
+    }
+
+    bool Write(string path, ExportDocument doc)
+    {
         if (!ExportFile.TryWrite(path, doc, log, out string? problem))
         {
             log.Error($"the restore point {path} could not be written: {problem}");
-            return null;
+            return false;
         }
         log.Info($"restore point taken before {doc.Cause}: {path}");
         Prune();
-        return path;
+        return true;
     }
 
     void Prune()
     {
-        var names = Names();
+        // Listed and pruned outside the gate: the frame's look at the list does not wait for the disk.
+        List<string> names;
+        try { names = ListFolder(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the restore points in {Folder} could not be listed: {e.Message}");
+            return;
+        }
+        var kept = new List<string>(names);
         for (int i = 0; i < names.Count - Kept; i++)
         {
-            try { File.Delete(names[i]); }
+            try
+            {
+                File.Delete(names[i]);
+                kept.Remove(names[i]);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Warning($"the old restore point {names[i]} could not be removed: {e.Message}");
             }
         }
+        // The folder as this point left it: its stamp is young, but no one else changed it since it
+        // was listed, so it is listed again only once the stamp moves.
+        try
+        {
+            var stamp = Directory.GetLastWriteTimeUtc(Folder);
+            lock (_gate)
+            {
+                _listed = kept;
+                _listedStamp = stamp;
+                _listedOurs = true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_gate) _listed = null;
+        }
     }
 
-    /// <summary>The point files, oldest first.</summary>
-    public List<string> Names() => new(Listing());
-
-    /// <summary>The newest point file, or null when there is none.</summary>
-    public string? NewestName()
+    /// <summary>The point files, oldest first; those still being written by the game's writer among them.</summary>
+    public List<string> Names()
     {
-        var names = Listing();
-        return names.Count > 0 ? names[^1] : null;
+        lock (_gate)
+        {
+            var names = OnDisk();
+            if (_pending.Count == 0 && _unpruned == 0) return names;
+            foreach (var path in _pending)
+                if (!names.Contains(path)) names.Add(path);
+            names.Sort((a, b) => string.CompareOrdinal(System.IO.Path.GetFileNameWithoutExtension(a), System.IO.Path.GetFileNameWithoutExtension(b)));
+            // Each point written drops the oldest beyond the kept number.
+            if (names.Count > Kept) names.RemoveRange(0, names.Count - Kept);
+            return names;
+        }
     }
 
-    // The kept listing itself, not a copy: the undo button asks every second.
+    /// <summary>Waits until the points handed to <paramref name="writer"/> are on disk (before they are read).</summary>
+    public void Settle(Lifecycle.BoardFileWriter? writer)
+    {
+        bool pending;
+        lock (_gate) pending = _pending.Count > 0 || _unpruned > 0;
+        if (pending) writer?.Flush();
+    }
+
+    /// <summary>
+    /// The newest point when it was taken for <paramref name="cause"/> at or after <paramref name="since"/>,
+    /// else null: the undo button's question, asked every second, answered from the kept listing
+    /// without a copy of it while no point is on its way.
+    /// </summary>
+    public string? NewestIfFor(string cause, DateTime since)
+    {
+        lock (_gate)
+        {
+            IReadOnlyList<string> names = _pending.Count == 0 && _unpruned == 0 ? Listing() : Names();
+            if (names.Count == 0) return null;
+            string newest = names[^1];
+            return Newest(names, cause, since) == newest ? newest : null;
+        }
+    }
+
+    // The point files on disk, oldest first, as a copy. Under the gate.
+    List<string> OnDisk() => new(Listing());
+
+    static readonly IReadOnlyList<string> NoNames = [];
+
+    // The kept listing of the point files on disk, oldest first: not to be changed. Under the gate.
     IReadOnlyList<string> Listing()
     {
         try
         {
-            if (!Directory.Exists(Folder)) return [];
-            // The folder is listed again only once it changed. A change within the file system's
-            // timestamp step could keep the stamp, so a stamp that young is not trusted.
+            // The undo button asks every second: the folder is listed again only once it changed. A
+            // change within the file system's timestamp step could keep the stamp, so a stamp that
+            // young is not trusted. A folder that is not there has the stamp of the file time 0.
             var stamp = Directory.GetLastWriteTimeUtc(Folder);
-            if (_listed is not null && stamp == _listedStamp && DateTime.UtcNow - stamp > StampTrusted) return _listed;
-            // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
-            var names = Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
-                .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
+            if (stamp == NoStamp && !Directory.Exists(Folder)) return NoNames;
+            if (_listed is not null && stamp == _listedStamp && (_listedOurs || DateTime.UtcNow - stamp > StampTrusted)) return _listed;
+            var names = ListFolder();
             _listed = names;
             _listedStamp = stamp;
+            _listedOurs = false;
             return names;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"the restore points in {Folder} could not be listed: {e.Message}");
-            return [];
+            return NoNames;
         }
+    }
+
+    static readonly DateTime NoStamp = DateTime.FromFileTimeUtc(0);
+
+    // The point files in the folder, oldest first (none when there is no folder).
+    List<string> ListFolder()
+    {
+        if (!Directory.Exists(Folder)) return [];
+        // By the name without ".json": a second point of the same second ("-import-2") sorts after the first.
+        return Directory.GetFiles(Folder, "*.json").Where(p => IsPointName(System.IO.Path.GetFileName(p)))
+            .OrderBy(p => System.IO.Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal).ToList();
     }
 
     // The time (20 characters), a dash and a cause: a file put there by hand that lacks the cause is no point.
@@ -113,9 +223,11 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     }
 
     /// <summary>The newest point taken for <paramref name="cause"/> at or after <paramref name="since"/>, or null.</summary>
-    public string? Newest(string cause, DateTime since)
+    public string? Newest(string cause, DateTime since) => Newest(Names(), cause, since);
+
+    /// <summary>As <see cref="Newest(string, DateTime)"/>, among <paramref name="names"/> as <see cref="Names"/> gave them.</summary>
+    public static string? Newest(IReadOnlyList<string> names, string cause, DateTime since)
     {
-        var names = Listing();
         var from = StoredGameFiles.TruncateToSecond(since);
         for (int i = names.Count - 1; i >= 0; i--)
         {

@@ -26,7 +26,7 @@ public class RestorePointsTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_newest_point_of_a_cause_since_a_time_and_the_newest_point_of_all(string[] files, string? expected)
+    public void The_newest_point_of_a_cause_since_a_time_and_the_point_the_undo_offers(string[] files, string? expected)
     {
         using var dir = new TempFolder();
         var points = new RestorePoints(dir.Path, new MemoryLog());
@@ -35,6 +35,8 @@ public class RestorePointsTests
 
         Assert.Equal(expected, points.Newest(RestoreCause.Prestige, Since) is { } found ? Path.GetFileName(found) : null);
         string? newest = files.Where(f => f != "notes.json").OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal).LastOrDefault();
-        Assert.Equal(newest, points.NewestName() is { } name ? Path.GetFileName(name) : null);
+        // The undo offers only the newest point of all, and only when it is that cause's.
+        string? undoable = expected is not null && expected == newest ? expected : null;
+        Assert.Equal(undoable, points.NewestIfFor(RestoreCause.Prestige, Since) is { } name ? Path.GetFileName(name) : null);
     }
 }

@@ -1,4 +1,5 @@
 using Pitwick.Lifecycle;
+using Pitwick.Platform.Services;
 using Pitwick.Progression;
 using Pitwick.SaveTools;
 using Pitwick.SceneSetup;
@@ -269,24 +270,93 @@ public class SaveToolsRoundTripTests
         Assert.Same(tools, f.Host.SaveTools);
     }
 
-    [Fact]
-    public void The_twenty_first_point_drops_the_oldest_and_two_in_one_second_both_stay()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_twenty_first_point_drops_the_oldest_and_two_in_one_second_both_stay(bool onTheWriter)
     {
         using var dir = new TempFolder();
-        var log = new Pitwick.Platform.Services.MemoryLog();
+        var log = new MemoryLog();
         var points = new RestorePoints(dir.Path, log);
+        // On the game's writer, held busy until the end: every point is still on its way to the disk
+        // while the list is read, and must read as it will once they are written.
+        using var hold = new ManualResetEventSlim();
+        using var writer = onTheWriter ? new BoardFileWriter(log) : null;
+        writer?.WriteAside(() => hold.Wait());
+        try
+        {
+            TakeAndList(points, writer, hold, log, dir.Path);
+        }
+        finally
+        {
+            hold.Set();
+        }
+    }
+
+    static void TakeAndList(RestorePoints points, BoardFileWriter? writer, ManualResetEventSlim hold, MemoryLog log, string folder)
+    {
         var start = GameHost.DefaultStart;
         for (int i = 0; i < 21; i++)
-            Assert.NotNull(points.Take(new ExportDocument { ExportedAt = start.AddMinutes(i), Cause = RestoreCause.Prestige, Record = new SavePar { _moneyScore = i } }));
+            Assert.NotNull(points.Take(new ExportDocument { ExportedAt = start.AddMinutes(i), Cause = RestoreCause.Prestige, Record = new SavePar { _moneyScore = i } }, writer));
         var names = points.Names();
         Assert.Equal(RestorePoints.Kept, names.Count);
         Assert.EndsWith("2026-12-23T12-01-00Z-prestige.json", names[0]);
-        Assert.Equal(20f, points.List()[0].Money);
 
-        points.Take(new ExportDocument { ExportedAt = start.AddMinutes(30), Cause = RestoreCause.Import });
-        points.Take(new ExportDocument { ExportedAt = start.AddMinutes(30), Cause = RestoreCause.Import });
-        Assert.EndsWith("2026-12-23T12-30-00Z-import-2.json", points.Names()[^1]);
-        Assert.EndsWith("2026-12-23T12-30-00Z-import.json", points.Names()[^2]);
+        points.Take(new ExportDocument { ExportedAt = start.AddMinutes(30), Cause = RestoreCause.Import, Record = new SavePar() }, writer);
+        points.Take(new ExportDocument { ExportedAt = start.AddMinutes(30), Cause = RestoreCause.Import, Record = new SavePar() }, writer);
+        var listed = points.Names();
+        Assert.EndsWith("2026-12-23T12-30-00Z-import-2.json", listed[^1]);
+        Assert.EndsWith("2026-12-23T12-30-00Z-import.json", listed[^2]);
+        if (writer is not null) Assert.Empty(new RestorePoints(folder, log).Names());
+
+        hold.Set();
+        points.Settle(writer);
+        Assert.Equal(listed, new RestorePoints(folder, log).Names());
+        Assert.Equal(listed, points.Names());
+        // Newest first: the two imports, then the last prestige.
+        Assert.Equal(20f, points.List()[2].Money);
+        Assert.False(log.Contains(LogLevels.Error, "restore point"));
+    }
+
+    [Fact]
+    public void A_prestige_taken_while_the_writer_is_busy_is_undone_at_once_from_its_point()
+    {
+        using var f = PlayedGame();
+        var w = f.W;
+        // The game's own way: the saves and the points go to the disk on the writer's thread.
+        w.Spawn.Board.CloseWriter();
+        w.Spawn.WriteBoardFilesAtOnce = false;
+        using var hold = new ManualResetEventSlim();
+        w.Spawn.BoardWriter.WriteAside(() => hold.Wait());
+        try
+        {
+            UndoWhileTheWriterIsBusy(f, hold);
+        }
+        finally
+        {
+            hold.Set();
+        }
+    }
+
+    static void UndoWhileTheWriterIsBusy(BoardFixture f, ManualResetEventSlim hold)
+    {
+        var w = f.W;
+        f.Host.RunSeconds(SmithyBuilder.CurtainOutSeconds);
+        var pieces = Pieces(w);
+        w.Prestige._NatureCoinCount = 4f;
+        w.Prestige.GetPrestigeOnYesButt();
+        f.Host.RunSeconds(1f);
+
+        string? point = f.Host.SaveTools.UndoablePrestige();
+        Assert.NotNull(point);
+        Assert.False(File.Exists(point));
+        // The writer gets on with it while the undo waits for the point.
+        ThreadPool.QueueUserWorkItem(_ => { Thread.Sleep(200); hold.Set(); });
+        Assert.True(f.Host.SaveTools.UndoLastPrestige());
+        Assert.True(File.Exists(point));
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(pieces, Pieces(f.Host.World));
+        Assert.Equal(4f, f.Host.World.Prestige._NatureCoinCount);
     }
 
     [Theory]
