@@ -95,7 +95,11 @@ sealed class FramePainter : IDisposable
             }
             else
             {
-                for (int i = 0; i < _damage.Count; i++) _parts!.Show(_damage[i], h);
+                // One showing of the rectangle around all the damage: each showing waits for the
+                // drawing and the display, which costs the frame more than the pixels in between.
+                var around = default(PixelRect);
+                for (int i = 0; i < _damage.Count; i++) around = around.Union(_damage[i]);
+                _parts!.Show(around, h);
             }
             beforeSwap?.Invoke();
             (_keptLetterbox, _keptWidth, _keptHeight, _backStale) = (lb, w, h, failed);
