@@ -16,6 +16,8 @@ public sealed class ParticleBurst : Visual
     }
 
     readonly List<Particle> _live = new();
+    /// <summary>In the scene's list of bursts with particles in flight.</summary>
+    internal bool _flying;
 
     public Sprite? sprite;
     public int count = 12;
@@ -52,6 +54,7 @@ public sealed class ParticleBurst : Visual
                 Tint = colors.Length == 0 ? Color.White : colors[rnd.Range(0, colors.Length - 1)],
             });
         }
+        if (_live.Count > 0) Scene.Flying(this);
     }
 
     internal void Step(float dt)

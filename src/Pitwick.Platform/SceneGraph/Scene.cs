@@ -37,6 +37,8 @@ public sealed class Scene
     long _startSeq;
     readonly List<Animator> _animators = new();
     readonly List<ParticleBurst> _particles = new();
+    // The bursts with particles in flight: the only ones a frame has to move.
+    readonly List<ParticleBurst> _flying = new();
     readonly List<GridLayout> _layouts = new();
     int _buildDepth;
     int _componentOrder;
@@ -298,6 +300,7 @@ public sealed class Scene
         _starts.RemoveAll(static c => c._destroyed);
         _animators.RemoveAll(static c => c._destroyed);
         _particles.RemoveAll(static c => c._destroyed);
+        _flying.RemoveAll(static c => c._destroyed);
         _layouts.RemoveAll(static c => c._destroyed);
     }
 
@@ -334,10 +337,31 @@ public sealed class Scene
         Timers.Step();
         Tweens.Step(deltaSeconds);
         for (int i = 0; i < _animators.Count; i++) _animators[i].Step(deltaSeconds);
-        for (int i = 0; i < _particles.Count; i++) _particles[i].Step(deltaSeconds);
+        StepFlying(deltaSeconds);
         // A hidden layout is laid out when it shows (see OnActiveInHierarchyChanged), not every frame.
         for (int i = 0; i < _layouts.Count; i++) if (_layouts[i].Exists && _layouts[i].gameObject.ActiveInHierarchy) _layouts[i].Apply();
         FlushDestroy();
+    }
+
+    /// <summary>A burst that was played has particles to move from now until the last one dies.</summary>
+    internal void Flying(ParticleBurst burst)
+    {
+        if (burst._flying || burst._destroyed) return;
+        burst._flying = true;
+        _flying.Add(burst);
+    }
+
+    void StepFlying(float deltaSeconds)
+    {
+        int kept = 0;
+        for (int i = 0; i < _flying.Count; i++)
+        {
+            var burst = _flying[i];
+            burst.Step(deltaSeconds);
+            if (burst.LiveCount == 0 || burst._destroyed) burst._flying = false;
+            else _flying[kept++] = burst;
+        }
+        _flying.RemoveRange(kept, _flying.Count - kept);
     }
 
     void RunStarts()
