@@ -49,10 +49,9 @@ sealed unsafe class X11WindowShown : IDisposable
     /// <summary>Some of the window's pixels were lost on the display (uncovered, mapped again) since <see cref="TakeExposed"/>.</summary>
     bool _exposed;
 
-    /// <summary>Whether the display lost some of the window's pixels since the last call; reading it clears it.</summary>
+    /// <summary>Whether the display lost some of the window's pixels since the last call, as of the last <see cref="Poll"/>; reading it clears it.</summary>
     public bool TakeExposed()
     {
-        Poll();
         bool exposed = _exposed;
         _exposed = false;
         return exposed;

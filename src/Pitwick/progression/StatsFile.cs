@@ -84,7 +84,4 @@ public sealed class StatsFile
         _file.Write(bytes);
         return true;
     }
-
-    /// <summary>Waits for a write handed over to the background.</summary>
-    public bool Flush(TimeSpan timeout) => _file.Flush(timeout);
 }
