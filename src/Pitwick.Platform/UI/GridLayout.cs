@@ -23,24 +23,25 @@ public sealed class GridLayout : Component
     public void Apply()
     {
         var go = gameObject;
-        int count = 0;
-        foreach (var c in go.ChildrenInternal) if (c.ActiveSelf && !c.IsDestroying) count++;
+        var children = go.ChildrenInternal;
         int cols = columns > 0 ? columns : Math.Max(1, (int)((go.Size.X - 2 * padding.X + spacing.X) / (cellSize.X + spacing.X)));
-        int rows = (count + cols - 1) / cols;
         float rowWidth = cols * cellSize.X + (cols - 1) * spacing.X;
         float left = centre ? -rowWidth / 2f : -go.Size.X / 2f + padding.X;
         float top = go.Size.Y / 2f - padding.Y;
-        int i = 0;
-        foreach (var c in go.ChildrenInternal)
+        // Runs every frame for the board: one pass, the row and column counted rather than divided.
+        int count = 0, row = 0, col = 0;
+        for (int k = 0; k < children.Count; k++)
         {
+            var c = children[k];
             if (!c.ActiveSelf || c.IsDestroying) continue;
-            int row = i / cols, col = i % cols;
             float x = left + col * (cellSize.X + spacing.X) + cellSize.X / 2f;
             float y = top - row * (cellSize.Y + spacing.Y) - cellSize.Y / 2f;
             c.LocalPosition = new Vector3(x, y, c.LocalPosition.Z);
             c.Size = cellSize;
-            i++;
+            count++;
+            if (++col == cols) { col = 0; row++; }
         }
+        int rows = (count + cols - 1) / cols;
         ContentHeight = rows == 0 ? 0 : rows * cellSize.Y + (rows - 1) * spacing.Y + 2 * padding.Y;
     }
 }
