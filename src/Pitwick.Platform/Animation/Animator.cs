@@ -24,6 +24,12 @@ public sealed class AnimationClip
     public IReadOnlyList<Sprite>? Frames { get; init; }
     /// <summary>Poses the object at a normalised time 0..1.</summary>
     public Action<GameObject, float>? Pose { get; init; }
+    /// <summary>
+    /// Its frames and pose only change how things look: nothing takes taps by them or measures them.
+    /// While the scene is not drawn (a hidden window, a headless run) such a clip is not posed; the
+    /// pose of the moment is put in place before the next drawing.
+    /// </summary>
+    public bool Cosmetic { get; init; }
     public List<(float Time, Action Action)> Events { get; } = new();
 
     public AnimationClip AddEvent(float time, Action action)
@@ -62,6 +68,8 @@ public sealed class Animator : Component
     // while it stands still since a check that fired nothing, the next check would fire nothing too.
     int _version;
     int _checkedVersion = -1;
+    /// <summary>A cosmetic pose was skipped while the scene was not drawn: the scene poses it before drawing.</summary>
+    internal bool _poseBehind;
 
     public float speed = 1f;
     /// <summary>Where the frames are shown; found on the object at creation if not set.</summary>
@@ -118,7 +126,7 @@ public sealed class Animator : Component
         _version++;
         _time = 0f;
         _fresh = true;
-        ShowFrame();
+        Pose();
     }
 
     public void SetTrigger(string name)
@@ -170,7 +178,24 @@ public sealed class Animator : Component
             _fresh = true;
             if (remaining <= 0f) break;
         }
+        Pose();
+    }
+
+    void Pose()
+    {
+        if (_current is { Cosmetic: true } && !Scene.Drawn)
+        {
+            if (!_poseBehind) Scene.PoseBeforeDrawing(this);
+            return;
+        }
         ShowFrame();
+    }
+
+    /// <summary>Puts the pose skipped while the scene was not drawn in place, if the clip is still the one playing.</summary>
+    internal void CatchUp()
+    {
+        _poseBehind = false;
+        if (_current is { Cosmetic: true }) ShowFrame();
     }
 
     void FireEvents(AnimationClip clip, float from, float to)

@@ -38,7 +38,9 @@ public sealed class ParticleBurst : Visual
     public void Play()
     {
         PlayCount++;
-        var rnd = Scene.Random;
+        // Nobody would see it fly.
+        if (!Scene.Drawn) return;
+        var rnd = Scene.EffectsRandom;
         var origin = gameObject.Position;
         for (int i = 0; i < count; i++)
         {

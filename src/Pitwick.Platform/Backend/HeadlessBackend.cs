@@ -17,6 +17,7 @@ public sealed class HeadlessBackend : IBackend
 
     /// <summary>Run the drawing code each frame (off by default: nothing would see it).</summary>
     public bool Draw { get; set; }
+    public bool Draws => Draw;
     public bool CloseRequested { get; set; }
     /// <summary>Stands for a window left unfocused or minimised.</summary>
     public bool InBackground { get; set; }

@@ -42,6 +42,9 @@ public interface IBackend : IDisposable
     /// <summary>Saves what the last frame showed as a PNG file. False when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>The frames run now will be drawn (false while the window is hidden, or with nothing to draw on).</summary>
+    bool Draws => true;
+
     /// <summary>The window is unfocused or minimised.</summary>
     bool InBackground => false;
 }

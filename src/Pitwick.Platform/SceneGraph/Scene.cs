@@ -40,6 +40,8 @@ public sealed class Scene
     // The bursts with particles in flight: the only ones a frame has to move.
     readonly List<ParticleBurst> _flying = new();
     readonly List<GridLayout> _layouts = new();
+    // Animators whose cosmetic pose was skipped while nothing was drawn.
+    readonly List<Animator> _posesBehind = new();
     int _buildDepth;
     int _componentOrder;
     bool _quitting;
@@ -68,6 +70,14 @@ public sealed class Scene
     public Color ClearColor { get; set; } = new(18, 14, 12);
     /// <summary>Longest frame the game steps at once: a stall must not jump the game by minutes.</summary>
     public float MaxFrameSeconds { get; set; } = 0.1f;
+    /// <summary>
+    /// The frames stepped now will be drawn. While not (a hidden window, a headless run) the looks
+    /// nobody sees are skipped: cosmetic animation poses and particle bursts. The game itself runs
+    /// the same either way.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+    /// <summary>Random numbers for how effects look (particle bursts): drawing or not never moves the game's own rolls.</summary>
+    public IRandom EffectsRandom { get; } = new SeededRandom(0x51a7);
 
     public IReadOnlyList<GameObject> Roots => _roots;
     internal List<GameObject> RootsInternal => _roots;
@@ -416,7 +426,30 @@ public sealed class Scene
             if (!c._destroyed && c._awoken) Guard(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
     }
 
-    public void Draw(IRenderer renderer) => Renderer.Draw(renderer);
+    public void Draw(IRenderer renderer)
+    {
+        CatchUpPoses();
+        Renderer.Draw(renderer);
+    }
+
+    internal void PoseBeforeDrawing(Animator animator)
+    {
+        animator._poseBehind = true;
+        _posesBehind.Add(animator);
+    }
+
+    void CatchUpPoses()
+    {
+        if (_posesBehind.Count == 0) return;
+        for (int i = 0; i < _posesBehind.Count; i++)
+        {
+            var a = _posesBehind[i];
+            if (a._destroyed || !a._poseBehind) continue;
+            try { a.CatchUp(); }
+            catch (Exception ex) { ReportError($"Animator pose on '{a.gameObject.Name}'", ex); }
+        }
+        _posesBehind.Clear();
+    }
 
     // ---------------------------------------------------------------- coordinates
 

@@ -121,8 +121,8 @@ static class BoardBuilder
             var number = go.AddComponent<PrefabMoney>();
             number.moneyText = label;
             var anim = go.AddComponent<Animator>();
-            anim.AddClip(new AnimationClip("Idle", 1f, loop: true) { Pose = (g, _) => Fade(g, label, 0f, 0f) })
-                .AddClip(new AnimationClip("Float", 0.9f, loop: false) { Pose = (g, t) => Fade(g, label, t, 1f - t * t) }
+            anim.AddClip(new AnimationClip("Idle", 1f, loop: true) { Pose = (g, _) => Fade(g, label, 0f, 0f), Cosmetic = true })
+                .AddClip(new AnimationClip("Float", 0.9f, loop: false) { Pose = (g, t) => Fade(g, label, t, 1f - t * t), Cosmetic = true }
                     .AddEvent(0.9f, number.OnEndAnimFloating))
                 .AddBool("Idle", "Float", "Floating", true)
                 .AddBool("Float", "Idle", "Floating", false);

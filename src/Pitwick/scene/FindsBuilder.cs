@@ -243,6 +243,7 @@ static class FindsBuilder
         var flicker = go.AddComponent<Animator>();
         flicker.AddClip(new AnimationClip("Flicker", 0.35f, loop: true)
         {
+            Cosmetic = true,
             Pose = (_, t) =>
             {
                 float s = 1f + 0.12f * MathF.Sin(t * MathF.Tau);

@@ -38,6 +38,7 @@ public sealed class GameRunner
     {
         float dt = seconds ?? Backend.NextFrameSeconds();
         var pointer = Backend.SamplePointer();
+        Scene.Drawn = Backend.Draws;
         Scene.Step(dt, pointer, _keys);
         Backend.Audio.Update();
         Backend.Present(Scene.ClearColor, _draw);

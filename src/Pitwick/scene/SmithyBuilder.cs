@@ -212,6 +212,7 @@ static class SmithyBuilder
         var flicker = fire.AddComponent<Animator>();
         flicker.AddClip(new AnimationClip("Flicker", 0.5f, loop: true)
         {
+            Cosmetic = true,
             Pose = (_, t) =>
             {
                 float s = 1f + 0.08f * MathF.Sin(t * MathF.Tau);
