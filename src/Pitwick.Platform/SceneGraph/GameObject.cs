@@ -21,6 +21,13 @@ public sealed class GameObject
     internal bool _destroyed;
     internal bool _pendingDestroy;
     internal int _treeIndex;
+    Vector2 _size;
+    /// <summary>
+    /// Moves whenever a child's place may have changed: a child added, taken away, put last, shown,
+    /// hidden, destroyed, moved or resized. A layout over the children that saw it stand still can
+    /// skip its work.
+    /// </summary>
+    internal int _childrenVersion;
 
     public Scene Scene { get; }
     public string Name { get; set; }
@@ -28,7 +35,15 @@ public sealed class GameObject
     /// <summary>Hit layer used by the point hit test.</summary>
     public int Layer { get; set; }
     /// <summary>Rectangle size in local units (the rect of UI widgets and the default hit box).</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            if (_parent is not null) _parent._childrenVersion++;
+        }
+    }
     /// <summary>Turn of what this object draws, in degrees clockwise.</summary>
     public float LocalRotation { get; set; }
 
@@ -56,6 +71,7 @@ public sealed class GameObject
         if (_activeSelf == value || _destroyed) return;
         bool before = _activeInHierarchy;
         _activeSelf = value;
+        if (_parent is not null) _parent._childrenVersion++;
         RefreshActive();
         bool after = _activeInHierarchy;
         if (before != after) Scene.OnActiveChanged(this, after);
@@ -94,8 +110,10 @@ public sealed class GameObject
         Vector3 worldScale = LossyScale;
         bool before = _activeInHierarchy;
         (_parent?._children ?? Scene.RootsInternal).Remove(this);
+        if (_parent is not null) _parent._childrenVersion++;
         _parent = parent;
         (parent?._children ?? Scene.RootsInternal).Add(this);
+        if (parent is not null) parent._childrenVersion++;
         RefreshActive();
         if (worldPositionStays)
         {
@@ -113,6 +131,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Scene.RootsInternal;
         list.Remove(this);
         list.Add(this);
+        if (_parent is not null) _parent._childrenVersion++;
     }
 
     public int SiblingIndex => (_parent?._children ?? Scene.RootsInternal).IndexOf(this);
@@ -120,7 +139,11 @@ public sealed class GameObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            if (_parent is not null) _parent._childrenVersion++;
+        }
     }
 
     public Vector3 LocalScale
@@ -141,6 +164,7 @@ public sealed class GameObject
             if (_parent is null) { _localPosition = value; return; }
             Vector3 pp = _parent.Position, ps = _parent.LossyScale;
             _localPosition = new Vector3(Div(value.X - pp.X, ps.X), Div(value.Y - pp.Y, ps.Y), Div(value.Z - pp.Z, ps.Z));
+            _parent._childrenVersion++;
         }
     }
 
@@ -212,6 +236,7 @@ public sealed class GameObject
     internal void DetachForDestroy()
     {
         (_parent?._children ?? Scene.RootsInternal).Remove(this);
+        if (_parent is not null) _parent._childrenVersion++;
         _parent = null;
         RefreshActive();
     }

@@ -291,6 +291,7 @@ public sealed class Scene
     {
         if (go is null || go.IsDestroying) return;
         go._pendingDestroy = true;
+        if (go.Parent is { } parent) parent._childrenVersion++;
         _pendingDestroy.Add(go);
     }
 

@@ -5,7 +5,8 @@ namespace Pitwick.Platform.UI;
 
 /// <summary>
 /// Lays out the active children of its object in rows, left to right and top to bottom, starting at
-/// the top-left corner of the object's rectangle. Runs at the end of every frame.
+/// the top-left corner of the object's rectangle. Runs at the end of every frame, and does its work
+/// only when a child, the rectangle or a setting changed since.
 /// </summary>
 public sealed class GridLayout : Component
 {
@@ -20,9 +21,15 @@ public sealed class GridLayout : Component
     /// <summary>Height of the laid-out content in local units (for scroll views).</summary>
     public float ContentHeight { get; private set; }
 
+    // What the last layout was made from: while none of it moved, laying out again changes nothing.
+    int _laidVersion = -1;
+    (Vector2 Size, Vector2 Cell, Vector2 Spacing, int Columns, Vector2 Padding, bool Centre) _laidWith;
+
     public void Apply()
     {
         var go = gameObject;
+        var with = (go.Size, cellSize, spacing, columns, padding, centre);
+        if (go._childrenVersion == _laidVersion && with == _laidWith) return;
         var children = go.ChildrenInternal;
         int cols = columns > 0 ? columns : Math.Max(1, (int)((go.Size.X - 2 * padding.X + spacing.X) / (cellSize.X + spacing.X)));
         float rowWidth = cols * cellSize.X + (cols - 1) * spacing.X;
@@ -41,6 +48,8 @@ public sealed class GridLayout : Component
             count++;
             if (++col == cols) { col = 0; row++; }
         }
+        _laidVersion = go._childrenVersion;
+        _laidWith = with;
         int rows = (count + cols - 1) / cols;
         ContentHeight = rows == 0 ? 0 : rows * cellSize.Y + (rows - 1) * spacing.Y + 2 * padding.Y;
     }
