@@ -70,6 +70,10 @@ public sealed class Animator : Component
     int _checkedVersion = -1;
     /// <summary>A cosmetic pose was skipped while the scene was not drawn: the scene poses it before drawing.</summary>
     internal bool _poseBehind;
+    // The time of the current clip's first event after the play head: a step that stops short of it
+    // passes no event. Unknown (minus infinity) after a jump of the play head.
+    float _nextEvent = float.NegativeInfinity;
+    int _plays;
 
     public float speed = 1f;
     /// <summary>Where the frames are shown; found on the object at creation if not set.</summary>
@@ -126,6 +130,8 @@ public sealed class Animator : Component
         _version++;
         _time = 0f;
         _fresh = true;
+        _nextEvent = float.NegativeInfinity;
+        _plays++;
         Pose();
     }
 
@@ -143,6 +149,8 @@ public sealed class Animator : Component
 
     public void SetBool(string name, bool value)
     {
+        // Set again to what it holds, it changes no transition.
+        if (_bools.TryGetValue(name, out bool held) && held == value) return;
         _bools[name] = value;
         _version++;
     }
@@ -161,7 +169,7 @@ public sealed class Animator : Component
             float end = _time + remaining;
             if (end < clip.Length)
             {
-                FireEvents(clip, _time, end);
+                if (_fresh || end >= _nextEvent) FireEvents(clip, _time, end);
                 if (_current == clip) _time = end;
                 break;
             }
@@ -203,16 +211,24 @@ public sealed class Animator : Component
         bool includeStart = _fresh;
         _fresh = false;
         var events = clip.Events;
+        int plays = _plays;
+        float next = float.PositiveInfinity;
         for (int i = 0; i < events.Count; i++)
         {
             var (time, action) = events[i];
             // Kept in time order: nothing further on is passed either.
-            if (time > to) break;
+            if (time > to)
+            {
+                next = time;
+                break;
+            }
             if (!(time > from || (includeStart && time >= from))) continue;
             try { action(); }
             catch (Exception ex) { Scene.Log.Error($"animation event of '{clip.Name}' failed: {ex}"); }
             if (_current != clip) return;
         }
+        // An event that played a clip again moved the play head: what comes next is not known here.
+        if (_plays == plays) _nextEvent = next;
     }
 
     void CheckTransitions(bool ended)

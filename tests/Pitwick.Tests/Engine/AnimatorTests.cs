@@ -21,6 +21,23 @@ public class AnimatorTests
         Assert.Equal(expected, strokes);
     }
 
+    [Theory]
+    [InlineData(0.37f, 2, 2, 1)]  // 1.79 passes in 4.85 s
+    [InlineData(1f, 5, 5, 4)]     // 4.85 passes
+    [InlineData(2.6f, 13, 13, 12)] // 12.61 passes
+    [InlineData(41f, 199, 199, 198)] // 198.85 passes, more than one in a frame
+    public void Every_event_of_a_loop_fires_once_in_each_pass_that_reaches_it(float speed, int atStart, int atThird, int nearEnd)
+    {
+        using var t = new TestScene();
+        var anim = t.Scene.CreateObject("miner").AddComponent<Animator>();
+        int start = 0, third = 0, alsoThird = 0, end = 0;
+        anim.AddClip(new AnimationClip("dig", 1f, loop: true)
+            .AddEvent(0f, () => start++).AddEvent(0.3f, () => third++).AddEvent(0.3f, () => alsoThird++).AddEvent(0.9f, () => end++));
+        anim.speed = speed;
+        t.Frames(194);
+        Assert.Equal((atStart, atThird, atThird, nearEnd), (start, third, alsoThird, end));
+    }
+
     [Fact]
     public void Triggers_bools_and_clip_ends_move_between_states()
     {
