@@ -306,14 +306,31 @@ public sealed class Scene
             DestroyTree(go);
         }
         _pendingDestroy.Clear();
-        _updatesStale = true;
-        _components.RemoveAll(static c => c._destroyed);
-        _starts.RemoveAll(static c => c._destroyed);
-        _animators.RemoveAll(static c => c._destroyed);
-        _particles.RemoveAll(static c => c._destroyed);
-        _flying.RemoveAll(static c => c._destroyed);
-        _layouts.RemoveAll(static c => c._destroyed);
+        // A piece merged or a find collected destroys a few components among thousands: the list of
+        // all of them (read only by searches that pass over the destroyed) is swept once they add up,
+        // the short lists only when one of their kind went.
+        if (_destroyedListed >= Math.Max(256, _components.Count / 4))
+        {
+            _components.RemoveAll(static c => c._destroyed);
+            _destroyedListed = 0;
+        }
+        if (_destroyedKinds.HasFlag(Kinds.Queued)) _starts.RemoveAll(static c => c._destroyed);
+        if (_destroyedKinds.HasFlag(Kinds.Animator)) _animators.RemoveAll(static c => c._destroyed);
+        if (_destroyedKinds.HasFlag(Kinds.Particles))
+        {
+            _particles.RemoveAll(static c => c._destroyed);
+            _flying.RemoveAll(static c => c._destroyed);
+        }
+        if (_destroyedKinds.HasFlag(Kinds.Layout)) _layouts.RemoveAll(static c => c._destroyed);
+        _destroyedKinds = Kinds.None;
     }
+
+    [Flags]
+    enum Kinds { None = 0, Queued = 1, Animator = 2, Particles = 4, Layout = 8 }
+
+    // Destroyed components still in the list of all; the kinds destroyed this frame.
+    int _destroyedListed;
+    Kinds _destroyedKinds;
 
     void DestroyTree(GameObject go)
     {
@@ -325,6 +342,16 @@ public sealed class Scene
             if (wasActive && c._awoken) Guard(c, "OnDisable", static x => x.OnDisable());
             if (c._awoken) Guard(c, "OnDestroy", static x => x.OnDestroy());
             c._destroyed = true;
+            _destroyedListed++;
+            if (c._inUpdates) _updatesStale = true;
+            if (c._queued) _destroyedKinds |= Kinds.Queued;
+            _destroyedKinds |= c switch
+            {
+                Animator => Kinds.Animator,
+                ParticleBurst => Kinds.Particles,
+                GridLayout => Kinds.Layout,
+                _ => Kinds.None,
+            };
         }
         Tweens.Kill(go);
         go.MarkDestroyed();

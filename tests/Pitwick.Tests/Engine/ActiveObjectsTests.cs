@@ -21,6 +21,7 @@ public class ActiveObjectsTests
         protected internal override void Update() { Journal.Add($"{Id}.update"); OnUpdate?.Invoke(this); }
         protected internal override void OnDisable() => Journal.Add($"{Id}.disable");
         protected internal override void OnDestroy() => Journal.Add($"{Id}.destroy");
+        protected internal override void OnApplicationQuit() => Journal.Add($"{Id}.quit");
     }
 
     // A component with no frame step of its own.
@@ -242,5 +243,28 @@ public class ActiveObjectsTests
         Assert.Equal(0f, Wait.Of(float.NaN).Seconds);
         Assert.Equal(0f, Wait.Of(-2f).Seconds);
         Assert.Equal(3f, Wait.Of(3f).Seconds);
+    }
+
+    [Theory]
+    [InlineData(3)]   // a few destroyed: they wait in the list of all components
+    [InlineData(700)] // enough to sweep that list
+    public void Destroyed_components_are_never_found_stepped_or_quit_however_many_wait_to_be_swept(int destroyed)
+    {
+        using var t = new TestScene();
+        var journal = new List<string>();
+        var gone = Enumerable.Range(0, destroyed).Select(i => Add(t.Scene, journal, "gone" + i)).ToList();
+        var kept = Add(t.Scene, journal, "kept");
+        t.Frames(1);
+        foreach (var p in gone) t.Scene.Destroy(p.gameObject);
+        t.Frames(1);
+        journal.Clear();
+
+        Assert.Same(kept, t.Scene.FindComponent<Probe>());
+        t.Frames(2);
+        Assert.Equal(["kept.update", "kept.update"], journal);
+        journal.Clear();
+        t.Scene.Quit();
+        Assert.Equal(["kept.quit"], journal);
+        Assert.All(gone, p => Assert.False(p.gameObject.Exists));
     }
 }
