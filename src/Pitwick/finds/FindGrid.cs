@@ -15,8 +15,12 @@ sealed class FindGrid
 {
     public readonly List<float> Columns = new();
     public readonly List<float> Rows = new();
-    /// <summary>Per row, the lying finds its boxes reach (in their order): only those can be beside one of them.</summary>
+    /// <summary>Per row, the lying finds its boxes reach: only those can be beside one of them.</summary>
     public readonly List<List<int>> Reached = new();
+    // For a pile, the same as a bit per slot in each row's words: set while the slot's weights are kept.
+    ulong[] _rowBits = [];
+    int _words;
+    bool _pile;
     /// <summary>The cover of each place, row after row of <see cref="Stride"/> (the columns, rounded up to whole vectors).</summary>
     public float[] Cover = [];
     /// <summary>The places whose grown box touches a miner.</summary>
@@ -39,6 +43,8 @@ sealed class FindGrid
         Size = size;
         Ground = ground;
         _clearOf = null;
+        _snapshotsMade = 0;
+        _firstChanged = 0;
         float halfW = size.X / 2f, halfH = size.Y / 2f;
         Columns.Clear();
         for (float x = ground.Left + halfW; x <= ground.Right - halfW + 0.01f; x += FindSpots.Step) Columns.Add(x);
@@ -78,6 +84,68 @@ sealed class FindGrid
         int m = Rows.Count;
         for (int j = 0; j < m; j++) Reached[j].Clear();
         Array.Clear(Cover, 0, Stride * m);
+        _pile = false;
+    }
+
+    // The cover after the pile's first i × Block slots, for i from 1 to _snapshotsMade: a pile is
+    // weighed again from the last of them before the first slot that changed since its last weighing.
+    const int Block = 128;
+    readonly List<float[]> _snapshots = new();
+    int _snapshotsMade, _firstChanged;
+
+    /// <summary>The find of this slot of the pile came or went: its weights are worked out again when next needed.</summary>
+    public void Changed(int slot)
+    {
+        _firstChanged = Math.Min(_firstChanged, slot);
+        if (slot >= _kept.Length || !_kept[slot].Known) return;
+        MarkRows(slot, _kept[slot], false);
+        _storeDead += _kept[slot].RowCount + _kept[slot].Width;
+        _kept[slot].Known = false;
+    }
+
+    void MarkRows(int slot, in Kept kept, bool on)
+    {
+        if (slot >= _words * 64)
+        {
+            int words = Math.Max(_words * 2, slot / 64 + 1), m = Rows.Count;
+            var bits = new ulong[m * words];
+            for (int j = 0; j < m; j++) Array.Copy(_rowBits, j * _words, bits, j * words, _words);
+            (_rowBits, _words) = (bits, words);
+        }
+        int w = slot >> 6;
+        ulong bit = 1UL << (slot & 63);
+        for (int r = 0; r < kept.RowCount; r++)
+        {
+            if (_store[kept.At + r] == 0f) continue;
+            ref ulong word = ref _rowBits[(kept.FirstRow + r) * _words + w];
+            word = on ? word | bit : word & ~bit;
+        }
+    }
+
+    /// <summary>
+    /// Weighs the finds of a pile by slot, the used ones, as <see cref="Weigh"/> weighs them in that
+    /// order: the sums up to the slots unchanged since the last weighing are taken as they were.
+    /// </summary>
+    public void WeighPile(IReadOnlyList<Box> boxes, IReadOnlyList<bool> used)
+    {
+        int m = Rows.Count, cells = Stride * m;
+        _pile = true;
+        int from = Math.Min(_snapshotsMade, _firstChanged / Block);
+        if (from == 0) Array.Clear(Cover, 0, cells);
+        else Array.Copy(_snapshots[from - 1], Cover, cells);
+        _snapshotsMade = from;
+        for (int i = from * Block; i < boxes.Count; i++)
+        {
+            if (i > from * Block && i % Block == 0)
+            {
+                int made = i / Block;
+                if (_snapshots.Count < made) _snapshots.Add(new float[cells]);
+                Array.Copy(Cover, _snapshots[made - 1], cells);
+                _snapshotsMade = made;
+            }
+            if (used[i]) Add(i, boxes[i]);
+        }
+        _firstChanged = int.MaxValue;
     }
 
     public void Weigh(IReadOnlyList<Box> lying)
@@ -118,11 +186,50 @@ sealed class FindGrid
             (new Vector<float>(Cover, row + k) + new Vector<float>(_wide, k) * tall).CopyTo(Cover, row + k);
     }
 
-    /// <summary>
-    /// What <see cref="Weigh"/> works out for one find, kept: the rows it reaches with the height of
-    /// its overlap in each, and how wide its overlap is over whole vectors of its run of columns.
-    /// </summary>
-    public FindWeights WeightsOf(Box other)
+    // What Weigh works out for each find of a pile, kept by the find's slot: the span of rows it
+    // reaches with the height of its overlap in each (0: a row it does not reach), then how wide its
+    // overlap is over whole vectors of its run of columns. All in one array, in slot order once
+    // packed, so weighing a pile reads it from end to end.
+    struct Kept
+    {
+        public bool Known;
+        public int At, FirstRow, RowCount, Start, Width;
+    }
+
+    Kept[] _kept = [];
+    float[] _store = new float[1024];
+    int _storeEnd, _storeDead;
+
+    /// <summary>Weighs the find of a slot of the pile after all weighed so far, as <see cref="Weigh"/> would weigh it there.</summary>
+    void Add(int slot, Box other)
+    {
+        if (slot >= _kept.Length) Array.Resize(ref _kept, Math.Max(slot + 1, _kept.Length * 2));
+        if (!_kept[slot].Known) Keep(slot, other);
+        var kept = _kept[slot];
+        int lanes = Lanes, width = kept.Width;
+        // The runs were cut to the grid when they were kept: no index here leaves the arrays.
+        ref float cover = ref MemoryMarshal.GetArrayDataReference(Cover);
+        ref float store = ref MemoryMarshal.GetArrayDataReference(_store);
+        nuint wide = (nuint)(kept.At + kept.RowCount);
+        for (int r = 0; r < kept.RowCount; r++)
+        {
+            float high = _store[kept.At + r];
+            if (high == 0f) continue;
+            if (width == 0) continue;
+            int j = kept.FirstRow + r;
+            nuint row = (nuint)(j * Stride + kept.Start);
+            if (lanes == 1)
+            {
+                for (int k = 0; k < width; k++) Cover[(int)row + k] += _store[(int)wide + k] * high;
+                continue;
+            }
+            var tall = new Vector<float>(high);
+            for (nuint k = 0; k < (nuint)width; k += (nuint)lanes)
+                (Vector.LoadUnsafe(ref cover, row + k) + Vector.LoadUnsafe(ref store, wide + k) * tall).StoreUnsafe(ref cover, row + k);
+        }
+    }
+
+    void Keep(int slot, Box other)
     {
         int n = Columns.Count, m = Rows.Count, lanes = Lanes;
         int from = FirstPast(_rights, n, other.Left), to = from;
@@ -130,46 +237,40 @@ sealed class FindGrid
             _wide[to] = MathF.Max(0f, MathF.Min(_rights[to], other.Right) - MathF.Max(_lefts[to], other.Left));
         int start = from / lanes * lanes;
         int width = from < to ? (to - start + lanes - 1) / lanes * lanes : 0;
-        var wide = _wide.AsSpan(start, width).ToArray();
+        int firstRow = FirstPast(_tops, m, other.Bottom), lastRow = firstRow;
+        while (lastRow < m && _bottoms[lastRow] < other.Top) lastRow++;
+        int rows = lastRow - firstRow;
+        Room(rows + width);
+        int at = _storeEnd;
+        for (int j = firstRow; j < lastRow; j++)
+            _store[at + j - firstRow] = MathF.Max(0f, MathF.Min(_tops[j], other.Top) - MathF.Max(_bottoms[j], other.Bottom));
+        Array.Copy(_wide, start, _store, at + rows, width);
         Array.Clear(_wide, from, to - from);
-        var rows = new List<int>();
-        var highs = new List<float>();
-        for (int j = FirstPast(_tops, m, other.Bottom); j < m && _bottoms[j] < other.Top; j++)
-        {
-            float high = MathF.Max(0f, MathF.Min(_tops[j], other.Top) - MathF.Max(_bottoms[j], other.Bottom));
-            if (high == 0f) continue;
-            rows.Add(j);
-            highs.Add(high);
-        }
-        return new FindWeights([.. rows], [.. highs], start, wide);
+        _storeEnd += rows + width;
+        _kept[slot] = new Kept { Known = true, At = at, FirstRow = firstRow, RowCount = rows, Start = start, Width = width };
+        MarkRows(slot, _kept[slot], true);
     }
 
-    /// <summary>Weighs one more find, the <paramref name="index"/>th of the pile, after all weighed so far, as <see cref="Weigh"/> would.</summary>
-    public void Add(int index, FindWeights weights)
+    // Room for one more find's weights: the store is packed in slot order when half of it is of finds gone.
+    void Room(int length)
     {
-        int lanes = Lanes, start = weights.Start;
-        var rows = weights.Rows;
-        var highs = weights.Highs;
-        var wide = weights.Wide;
-        int width = wide.Length;
-        // The runs were cut to the grid when the weights were made: no index here leaves the arrays.
-        ref float cover = ref MemoryMarshal.GetArrayDataReference(Cover);
-        ref float wides = ref MemoryMarshal.GetArrayDataReference(wide);
-        for (int r = 0; r < rows.Length; r++)
+        if (_storeDead > 0 && _storeDead * 2 >= _storeEnd)
         {
-            int j = rows[r];
-            Reached[j].Add(index);
-            nuint row = (nuint)(j * Stride + start);
-            float high = highs[r];
-            if (lanes == 1)
+            var packed = new float[Math.Max(_store.Length, (_storeEnd - _storeDead + length) * 2)];
+            int end = 0;
+            for (int i = 0; i < _kept.Length; i++)
             {
-                for (int k = 0; k < width; k++) Cover[(int)row + k] += wide[k] * high;
-                continue;
+                if (!_kept[i].Known) continue;
+                int size = _kept[i].RowCount + _kept[i].Width;
+                Array.Copy(_store, _kept[i].At, packed, end, size);
+                _kept[i].At = end;
+                end += size;
             }
-            var tall = new Vector<float>(high);
-            for (nuint k = 0; k < (nuint)width; k += (nuint)lanes)
-                (Vector.LoadUnsafe(ref cover, row + k) + Vector.LoadUnsafe(ref wides, k) * tall).StoreUnsafe(ref cover, row + k);
+            _store = packed;
+            _storeEnd = end;
+            _storeDead = 0;
         }
+        if (_storeEnd + length > _store.Length) Array.Resize(ref _store, Math.Max(_storeEnd + length, _store.Length * 2));
     }
 
     /// <summary>Marks the places whose grown box overlaps a miner, by the same product of the two overlaps.</summary>
@@ -206,7 +307,6 @@ sealed class FindGrid
     public Vector2 Best(Vector2 wanted, IReadOnlyList<Box> miners, IReadOnlyList<Box> lying)
     {
         int n = Columns.Count, m = Rows.Count;
-        var size = Size;
         var ground = Ground;
         Vector2 best = default;
         float bestCover = float.PositiveInfinity, bestDistance = float.PositiveInfinity;
@@ -223,19 +323,34 @@ sealed class FindGrid
                 {
                     // Better at once; whether it is flush matters for the places that tie with it.
                     var at = new Vector2(Columns[k], y);
-                    (best, bestCover, bestDistance, bestFlush, any) = (at, c, Vector2.DistanceSquared(at, wanted), FindSpots.Flush(at, size, ground, miners, lying, Reached[j]), true);
+                    (best, bestCover, bestDistance, bestFlush, any) = (at, c, Vector2.DistanceSquared(at, wanted), Flush(at, j, miners, lying), true);
                     continue;
                 }
                 if (!(MathF.Abs(c - bestCover) <= 0.01f)) continue;
                 // Finds laid side by side leave the open ground in one piece for the bigger ones to come.
                 var here = new Vector2(Columns[k], y);
-                bool flush = FindSpots.Flush(here, size, ground, miners, lying, Reached[j]);
+                bool flush = Flush(here, j, miners, lying);
                 float distance = Vector2.DistanceSquared(here, wanted);
                 if (flush && !bestFlush || flush == bestFlush && distance < bestDistance) (best, bestCover, bestDistance, bestFlush, any) = (here, c, distance, flush, true);
             }
         }
         // A find bigger than the open ground: its middle, whatever it covers.
         return any ? best : ground.Centre;
+    }
+
+    // Beside a side of the ground, a miner or one of the finds the row reaches.
+    bool Flush(Vector2 at, int j, IReadOnlyList<Box> miners, IReadOnlyList<Box> lying)
+    {
+        if (!_pile) return FindSpots.Flush(at, Size, Ground, miners, lying, Reached[j]);
+        var reach = FindSpots.Reach(at, Size);
+        if (FindSpots.BesideEdgeOrMiner(reach, Ground, miners)) return true;
+        var words = _rowBits.AsSpan(j * _words, _words);
+        for (int w = 0; w < words.Length; w++)
+        {
+            for (ulong bits = words[w]; bits != 0; bits &= bits - 1)
+                if (reach.Overlaps(lying[w * 64 + BitOperations.TrailingZeroCount(bits)])) return true;
+        }
+        return false;
     }
 
     static void Fit(ref float[] array, int length)

@@ -5,10 +5,11 @@ namespace Pitwick.Finds;
 
 /// <summary>
 /// The finds lying on the ground, for the placement of the next: <see cref="Choose"/> gives what
-/// <see cref="FindSpots.Choose"/> gives for the pile in its order. Each find's weights at the places
-/// of a find size's search are worked out once, the first time that size is placed with it lying, so
-/// a placement on a pile of hundreds only adds up stored products, in the same order and with the same
-/// bits as weighing every find anew.
+/// <see cref="FindSpots.Choose"/> gives for the pile in its order. Each find size's search is kept:
+/// a find's overlaps with its places are worked out once, and the sums over the first slots of the
+/// pile stay as they were while none of those slots changes, so a placement on a pile of hundreds
+/// adds up only what follows the first change, in the same order and to the same bits as weighing
+/// every find anew.
 /// </summary>
 public sealed class FindPile
 {
@@ -16,9 +17,8 @@ public sealed class FindPile
     // freed last first), the order the dig site has always weighed its finds in.
     readonly List<Box> _boxes = new();
     readonly List<bool> _used = new();
-    readonly List<FindWeights?[]> _weights = new();
     readonly Stack<int> _free = new();
-    // One search per find size, laid once.
+    // One search per find size, laid once: the game has five sizes.
     readonly List<FindGrid> _grids = new();
 
     /// <summary>The finds lying.</summary>
@@ -43,14 +43,14 @@ public sealed class FindPile
             slot = _free.Pop();
             _boxes[slot] = box;
             _used[slot] = true;
-            Array.Clear(_weights[slot]);
+            foreach (var grid in _grids) grid.Changed(slot);
         }
         else
         {
             slot = _boxes.Count;
             _boxes.Add(box);
             _used.Add(true);
-            _weights.Add(new FindWeights?[_grids.Count]);
+            foreach (var grid in _grids) grid.Changed(slot);
         }
         Count++;
         return slot;
@@ -61,6 +61,7 @@ public sealed class FindPile
     {
         if (slot < 0 || slot >= _used.Count || !_used[slot]) return false;
         _used[slot] = false;
+        foreach (var grid in _grids) grid.Changed(slot);
         _free.Push(slot);
         Count--;
         return true;
@@ -72,16 +73,8 @@ public sealed class FindPile
         int g = GridFor(size, ground);
         var grid = _grids[g];
         if (grid.Columns.Count == 0 || grid.Rows.Count == 0) return ground.Centre;
-        grid.Unweigh();
-        for (int i = 0; i < _boxes.Count; i++)
-        {
-            if (!_used[i]) continue;
-            var known = _weights[i];
-            if (known.Length <= g) _weights[i] = known = Grown(known);
-            grid.Add(i, known[g] ??= grid.WeightsOf(_boxes[i]));
-        }
+        grid.WeighPile(_boxes, _used);
         grid.KeepClearOf(miners);
-        // Reached names slots: the free ones are never among them.
         return grid.Best(wanted, miners, _boxes);
     }
 
@@ -93,12 +86,5 @@ public sealed class FindPile
         grid.Lay(size, ground);
         _grids.Add(grid);
         return _grids.Count - 1;
-    }
-
-    FindWeights?[] Grown(FindWeights?[] known)
-    {
-        var grown = new FindWeights?[_grids.Count];
-        known.CopyTo(grown, 0);
-        return grown;
     }
 }

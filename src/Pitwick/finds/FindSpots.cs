@@ -59,13 +59,22 @@ public static class FindSpots
     // the row's boxes reach can be beside one of them.
     internal static bool Flush(Vector2 at, Vector2 size, Box ground, IReadOnlyList<Box> miners, IReadOnlyList<Box> lying, List<int> reached)
     {
-        var box = Box.Around(at, size);
-        var reach = new Box(box.Left - Gap - Step, box.Bottom + 1f, box.Right + Gap + Step, box.Top - 1f);
-        if (reach.Left < ground.Left || reach.Right > ground.Right || HitsAny(reach, miners)) return true;
+        var reach = Reach(at, size);
+        if (BesideEdgeOrMiner(reach, ground, miners)) return true;
         for (int r = 0; r < reached.Count; r++)
             if (reach.Overlaps(lying[reached[r]])) return true;
         return false;
     }
+
+    /// <summary>What a find at <paramref name="at"/> is beside if it overlaps it.</summary>
+    internal static Box Reach(Vector2 at, Vector2 size)
+    {
+        var box = Box.Around(at, size);
+        return new Box(box.Left - Gap - Step, box.Bottom + 1f, box.Right + Gap + Step, box.Top - 1f);
+    }
+
+    internal static bool BesideEdgeOrMiner(Box reach, Box ground, IReadOnlyList<Box> miners) =>
+        reach.Left < ground.Left || reach.Right > ground.Right || HitsAny(reach, miners);
 
     static bool HitsAny(Box box, IReadOnlyList<Box> boxes)
     {

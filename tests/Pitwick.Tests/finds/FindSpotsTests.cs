@@ -140,4 +140,24 @@ public class FindSpotsTests
             Assert.False(pile.Remove(lying[0].Slot)); // taken away once only
         }
     }
+    /// <summary>Finds collected from an open ground leave nothing behind to lie beside: the ties go as on the empty ground.</summary>
+    [Fact]
+    public void Finds_taken_off_a_pile_are_no_longer_lain_beside()
+    {
+        var pile = new FindPile();
+        var size = DropSpawner.ItemSizes[DropSpawner.Fossil];
+        var slots = new List<int>();
+        foreach (var at in new[] { new Vector2(-150f, 300f), new Vector2(60f, 420f), new Vector2(200f, 200f) })
+        {
+            pile.Choose(at, size, FindSpots.Ground, []);
+            slots.Add(pile.Add(FindSpots.Box.Around(at, size)));
+        }
+        foreach (int slot in slots) Assert.True(pile.Remove(slot));
+        var random = new Random(7);
+        for (int n = 0; n < 20; n++)
+        {
+            var wanted = new Vector2(random.Next(-300, 300), random.Next(150, 600));
+            SameSpot(FindSpots.Choose(wanted, size, FindSpots.Ground, [], []), pile.Choose(wanted, size, FindSpots.Ground, []), $"roll {n}");
+        }
+    }
 }
