@@ -100,21 +100,7 @@ public sealed class SceneRenderer
             for (int i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                var at = position + scale * child.LocalPosition;
-                var scaled = scale * child.LocalScale;
-                if (child.ChildrenInternal.Count > 0)
-                {
-                    Find(child, at, scaled);
-                    continue;
-                }
-                // A leaf, as Find would weigh it, without the call: most of a busy screen is leaves.
-                if (!child.ActiveSelf || child.IsDestroying) continue;
-                index++;
-                if ((child.FirstButton is not null || child.FirstImage is not null) && RectOf(child, at, scaled).Contains(canvas) && TakesTouches(child, out int leafOrder))
-                {
-                    var key = new Item { Order = leafOrder, Z = at.Z, Index = index };
-                    if (best is null || s_order(key, bestKey) > 0) { best = child; bestKey = key; }
-                }
+                Find(child, position + scale * child.LocalPosition, scale * child.LocalScale);
             }
         }
     }
