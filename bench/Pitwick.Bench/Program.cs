@@ -11,6 +11,8 @@ using Pitwick.SceneSetup;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (args.Contains("--campaign")) return Campaigns.Run(args);
 if (args.Contains("--simulate")) return SimulateBench.Run(args);
+if (args.Contains("--find-spots")) return FindSpotsBench.Run();
+if (args.Contains("--hit-test")) return HitTestBench.Run();
 if (args.Contains("--bare-loop")) return BareLoop.Run();
 if (args.Contains("--window")) return WindowBench.Run(args);
 var total = Stopwatch.StartNew();

@@ -90,12 +90,18 @@ public sealed class SceneRenderer
         {
             if (!go.ActiveSelf || go.IsDestroying) return;
             index++;
-            if (UiRect(go, position, scale, out var rect, out int order) && rect.Contains(canvas))
+            // Where it lies first: most objects are nowhere near the point, and their components need not be read.
+            if ((go.FirstButton is not null || go.FirstImage is not null) && RectOf(go, position, scale).Contains(canvas) && TakesTouches(go, out int order))
             {
                 var key = new Item { Order = order, Z = position.Z, Index = index };
                 if (best is null || s_order(key, bestKey) > 0) { best = go; bestKey = key; }
             }
-            foreach (var child in go.ChildrenInternal) Find(child, position + scale * child.LocalPosition, scale * child.LocalScale);
+            var children = go.ChildrenInternal;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                Find(child, position + scale * child.LocalPosition, scale * child.LocalScale);
+            }
         }
     }
 
@@ -109,20 +115,35 @@ public sealed class SceneRenderer
     /// </summary>
     static bool UiRect(GameObject go, Vector3 position, Vector3 scale, out RectF rect, out int order)
     {
+        if (!TakesTouches(go, out order))
+        {
+            rect = default;
+            return false;
+        }
+        rect = RectOf(go, position, scale);
+        return true;
+    }
+
+    /// <summary>An enabled button, or a picture that takes touches, with the sorting order it is weighed by.</summary>
+    static bool TakesTouches(GameObject go, out int order)
+    {
         var image = go.FirstImage;
         if (!(go.FirstButton is { enabled: true } || image is { raycastTarget: true, enabled: true }))
         {
-            rect = default;
             order = 0;
             return false;
         }
-        // A visual's rectangle and the plain one are the same: the world size, centred on the position.
+        order = ((Visual?)image ?? go.FirstVisual)?.SortingOrder ?? 0;
+        return true;
+    }
+
+    // A visual's rectangle and the plain one are the same: the world size, centred on the position.
+    static RectF RectOf(GameObject go, Vector3 position, Vector3 scale)
+    {
         var size = go.Size;
         Vector2 c = Scene.WorldToCanvas(position);
         float w = MathF.Abs(size.X * scale.X) * Scene.CanvasUnitsPerWorldUnit, h = MathF.Abs(size.Y * scale.Y) * Scene.CanvasUnitsPerWorldUnit;
-        rect = new RectF(c.X - w / 2f, c.Y - h / 2f, w, h);
-        order = ((Visual?)image ?? go.FirstVisual)?.SortingOrder ?? 0;
-        return true;
+        return new RectF(c.X - w / 2f, c.Y - h / 2f, w, h);
     }
 
     /// <summary>A button or touch-taking picture of the UI as <see cref="TopmostUiAt"/> weighs it.</summary>

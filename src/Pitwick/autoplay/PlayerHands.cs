@@ -46,7 +46,9 @@ public sealed class PlayerHands
     public GameObject? UiAt(GameObject target)
     {
         // Between two frames nothing on the screen moves. The first look of a frame walks the UI for its
-        // one point; a second gathers the UI once for all the looks of that frame (both weigh alike).
+        // one point, and a look at that point again (a tap right after the look that allowed it) gets
+        // the same answer; a look at another point gathers the UI once for all the looks of that frame
+        // (all weigh alike).
         var scene = Scene;
         long frame = scene.Time.frameCount;
         var point = Scene.WorldToCanvas(target.Position);
@@ -55,8 +57,10 @@ public sealed class PlayerHands
         {
             _lookScene = scene;
             _lookFrame = frame;
-            return scene.Renderer.TopmostUiAt(point);
+            _lookPoint = point;
+            return _lookHit = scene.Renderer.TopmostUiAt(point);
         }
+        if (point.Equals(_lookPoint)) return _lookHit;
         scene.Renderer.CollectUiTargets(_targets);
         _targetsScene = scene;
         _targetsFrame = frame;
@@ -66,6 +70,8 @@ public sealed class PlayerHands
     readonly List<SceneRenderer.UiTarget> _targets = new();
     Scene? _targetsScene, _lookScene;
     long _targetsFrame = -1, _lookFrame = -1;
+    Vector2 _lookPoint;
+    GameObject? _lookHit;
 
     /// <summary>Still sliding, growing or shrinking, it or anything holding it.</summary>
     public bool Moving(GameObject target)
@@ -76,15 +82,15 @@ public sealed class PlayerHands
     }
 
     /// <summary>On the screen, at rest, taking taps and not covered by anything.</summary>
-    public bool CanTap(GameObject? target) => Reachable(target) && !Moving(target!);
+    // Whether it still slides is asked before the look over the screen: while a panel arrives, that
+    // answers every frame's question without the look.
+    public bool CanTap(GameObject? target) => Shown(target) && !Moving(target!) && UiAt(target!) == target;
 
     /// <summary>On the screen, taking taps and not covered, though it may still be settling.</summary>
-    public bool Reachable(GameObject? target)
-    {
-        if (target is null || !target.Exists || !target.ActiveInHierarchy) return false;
-        if (target.GetComponent<Button>() is { interactable: false }) return false;
-        return UiAt(target) == target;
-    }
+    public bool Reachable(GameObject? target) => Shown(target) && UiAt(target!) == target;
+
+    static bool Shown(GameObject? target) =>
+        target is not null && target.Exists && target.ActiveInHierarchy && target.GetComponent<Button>() is not { interactable: false };
 
     /// <summary>Taps the object if a finger could; otherwise touches nothing.</summary>
     public bool Tap(GameObject? target)

@@ -299,7 +299,10 @@ public sealed class prestijeUI : Component
     {
         var sm = _spawnManager;
         _ArrayOfThePrefabsDirt.Clear();
-        _ArrayOfThePrefabsDirt.AddRange(Scene.FindGameObjectsWithTag(DirtTag));
+        // The pieces are made on the board and stay on it: only the board is searched, in the scene's
+        // order, not the whole screen with the finds piled on the dig site.
+        if (GameObject.IsAlive(sm.canvas)) Tagged(sm.canvas, DirtTag, _ArrayOfThePrefabsDirt);
+        else _ArrayOfThePrefabsDirt.AddRange(Scene.FindGameObjectsWithTag(DirtTag));
         // A piece the scene forgot to tag is still a piece: the board's own lists know it.
         foreach (var piece in sm._dirts)
             if (piece.Exists && !_ArrayOfThePrefabsDirt.Contains(piece.gameObject)) _ArrayOfThePrefabsDirt.Add(piece.gameObject);
@@ -316,6 +319,14 @@ public sealed class prestijeUI : Component
         }
         // The free list stays in ascending cell number.
         sm._listOfAvailableTiles.Sort((a, b) => MergePrefabController.CellNumberOf(a).CompareTo(MergePrefabController.CellNumberOf(b)));
+    }
+
+    // As the scene's search by tag, under one object: depth first, nothing under an object being destroyed.
+    static void Tagged(GameObject go, string tag, List<GameObject> into)
+    {
+        if (go.IsDestroying) return;
+        if (go.Tag == tag) into.Add(go);
+        foreach (var child in go.Children) Tagged(child, tag, into);
     }
 
     void ShowTokenBoost() => SetText(CurrentBoostMinerToken, Short(_mnojitelToken) + "x");

@@ -53,8 +53,10 @@ public sealed class DropSpawner : Component
     /// <summary>The "+1" shown over a collected find.</summary>
     internal Color PlusColor = new(255, 244, 200);
 
-    // Finds lying on the ground, not yet collected, with their resting boxes.
+    // Finds lying on the ground, not yet collected, with their resting boxes and their place in the pile.
     readonly Dictionary<GameObject, (int Index, FindSpots.Box At)> _lying = new();
+    readonly Dictionary<GameObject, int> _inPile = new();
+    readonly FindPile _pile = new();
 
     /// <summary>The finds lying on the ground and where each comes to rest.</summary>
     public IReadOnlyCollection<(int Index, FindSpots.Box At)> Lying => _lying.Values;
@@ -75,10 +77,10 @@ public sealed class DropSpawner : Component
         int b = Scene.Random.Range(8, 14);
         // The roll names a spot; the find rests at the nearest open one, clear of the miners and the other finds.
         var wanted = new Vector2(a / -10f, b / 10f) * Scene.CanvasUnitsPerWorldUnit;
-        var taken = new List<FindSpots.Box>(_lying.Count);
-        foreach (var (_, rest) in _lying.Values) taken.Add(rest);
-        var spot = FindSpots.Choose(wanted, ItemSizes[index], FindSpots.Ground, MinerBoxes?.Invoke() ?? [], taken);
-        _lying[item] = (index, FindSpots.Box.Around(spot, ItemSizes[index]));
+        var spot = _pile.Choose(wanted, ItemSizes[index], FindSpots.Ground, MinerBoxes?.Invoke() ?? []);
+        var rest = FindSpots.Box.Around(spot, ItemSizes[index]);
+        _lying[item] = (index, rest);
+        _inPile[item] = _pile.Add(rest);
         item.TweenMoveY(spot.Y / Scene.CanvasUnitsPerWorldUnit, TravelSeconds).SetEase(animEase);
         item.TweenMoveX(spot.X / Scene.CanvasUnitsPerWorldUnit, TravelSeconds);
 
@@ -99,7 +101,7 @@ public sealed class DropSpawner : Component
         if (item is null || item.IsDestroying) return;
         // Only the first tap counts: the item stays tappable while it flies away.
         item.GetComponent<Button>()?.onClick.RemoveAllListeners();
-        _lying.Remove(item);
+        TakeOffPile(item);
         if (Index >= 0 && Index < ItemSizes.Count) Progression.StatsUI.In(Scene)?.CountFind();
         Credit(Index);
         _moneyScore.ShowMoney();
@@ -156,12 +158,18 @@ public sealed class DropSpawner : Component
         int count = 0;
         foreach (var (item, (index, _)) in _lying.ToArray())
         {
-            _lying.Remove(item);
+            TakeOffPile(item);
             item.GetComponent<Button>()?.onClick.RemoveAllListeners();
             Credit(index);
             count++;
         }
         Scene.Log.Info($"{count} finds left on the ground are credited at quit");
+    }
+
+    void TakeOffPile(GameObject item)
+    {
+        _lying.Remove(item);
+        if (_inPile.Remove(item, out int slot)) _pile.Remove(slot);
     }
 
     /// <summary>The item found longest ago that is still waiting to be collected and <paramref name="canTap"/> allows; null when none.</summary>

@@ -122,11 +122,16 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     {
         lock (_gate)
         {
-            var names = OnDisk();
-            if (_pending.Count == 0 && _unpruned == 0) return names;
+            if (_pending.Count == 0 && _unpruned == 0) return OnDisk();
+            // While a point is on its way, the writer is changing the folder: the listing it made after
+            // its last change, with the points to come, is what the folder will hold. A change made by
+            // hand meanwhile shows once the writer has listed the folder again after this point.
+            var names = _listedOurs && _listed is not null ? new List<string>(_listed) : OnDisk();
+            // The writer may be some points behind: no search of the list per point, no name cut out per comparison.
+            var listed = new HashSet<string>(names, StringComparer.Ordinal);
             foreach (var path in _pending)
-                if (!names.Contains(path)) names.Add(path);
-            names.Sort((a, b) => string.CompareOrdinal(System.IO.Path.GetFileNameWithoutExtension(a), System.IO.Path.GetFileNameWithoutExtension(b)));
+                if (listed.Add(path)) names.Add(path);
+            names.Sort(static (a, b) => System.IO.Path.GetFileNameWithoutExtension(a.AsSpan()).SequenceCompareTo(System.IO.Path.GetFileNameWithoutExtension(b.AsSpan())));
             // Each point written drops the oldest beyond the kept number.
             if (names.Count > Kept) names.RemoveRange(0, names.Count - Kept);
             return names;

@@ -97,4 +97,67 @@ public class FindSpotsTests
             SameSpot(EveryPlace(wanted, size, FindSpots.Ground, miners, lying), FindSpots.Choose(wanted, size, FindSpots.Ground, miners, lying), $"{what}, roll {n}");
         }
     }
+    /// <summary>
+    /// A pile from which finds are collected as they are laid, at random: every placement of the pile
+    /// that keeps each find's weights is the plain search's over the finds in the order the dig site
+    /// has always weighed them, a dictionary's, whose freed places are taken again.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 40, 1)]      // collected about as fast as found: the slots change over and over
+    [InlineData(5, 400, 3)]     // a pile that grows while some are collected
+    [InlineData(6, 900, 20)]    // a deep pile, rarely touched
+    public void A_pile_that_keeps_its_weights_places_as_the_plain_search_while_finds_come_and_go(int seed, int count, int collectEvery)
+    {
+        var random = new Random(seed);
+        var pile = new FindPile();
+        var order = new Dictionary<int, FindSpots.Box>();
+        var lying = new List<(int Name, int Slot)>();
+        for (int n = 0; n < count; n++)
+        {
+            var size = DropSpawner.ItemSizes[random.Next(DropSpawner.ItemSizes.Count)];
+            var wanted = new Vector2(random.Next(-12, 14) / -10f, random.Next(8, 14) / 10f) * 100f;
+            var miners = n % 7 == 3 ? [Miners[0]] : Miners;
+            var spot = pile.Choose(wanted, size, FindSpots.Ground, miners);
+            if (n < 60 || n % 10 == 0) SameSpot(FindSpots.Choose(wanted, size, FindSpots.Ground, miners, [.. order.Values]), spot, $"find {n}");
+            var box = FindSpots.Box.Around(spot, size);
+            order[n] = box;
+            lying.Add((n, pile.Add(box)));
+            // Sometimes two in a row, so that more than one slot stands free.
+            for (int taps = random.Next(2) + 1; taps > 0 && n % collectEvery == 0 && lying.Count > 0; taps--)
+            {
+                int gone = random.Next(lying.Count);
+                Assert.True(order.Remove(lying[gone].Name));
+                Assert.True(pile.Remove(lying[gone].Slot));
+                lying.RemoveAt(gone);
+            }
+            Assert.Equal(order.Values, pile.Boxes);
+        }
+        Assert.False(pile.Remove(-1));
+        Assert.False(pile.Remove(count + 5));
+        if (lying.Count > 0)
+        {
+            Assert.True(pile.Remove(lying[0].Slot));
+            Assert.False(pile.Remove(lying[0].Slot)); // taken away once only
+        }
+    }
+    /// <summary>Finds collected from an open ground leave nothing behind to lie beside: the ties go as on the empty ground.</summary>
+    [Fact]
+    public void Finds_taken_off_a_pile_are_no_longer_lain_beside()
+    {
+        var pile = new FindPile();
+        var size = DropSpawner.ItemSizes[DropSpawner.Fossil];
+        var slots = new List<int>();
+        foreach (var at in new[] { new Vector2(-150f, 300f), new Vector2(60f, 420f), new Vector2(200f, 200f) })
+        {
+            pile.Choose(at, size, FindSpots.Ground, []);
+            slots.Add(pile.Add(FindSpots.Box.Around(at, size)));
+        }
+        foreach (int slot in slots) Assert.True(pile.Remove(slot));
+        var random = new Random(7);
+        for (int n = 0; n < 20; n++)
+        {
+            var wanted = new Vector2(random.Next(-300, 300), random.Next(150, 600));
+            SameSpot(FindSpots.Choose(wanted, size, FindSpots.Ground, [], []), pile.Choose(wanted, size, FindSpots.Ground, []), $"roll {n}");
+        }
+    }
 }

@@ -318,6 +318,43 @@ public class SaveToolsRoundTripTests
         Assert.False(log.Contains(LogLevels.Error, "restore point"));
     }
 
+    /// <summary>
+    /// While a point is on its way the list is made from the writer's own listing: points deleted or
+    /// put there by hand in that time still show in the list as it stands once the point is written.
+    /// </summary>
+    [Fact]
+    public void Points_changed_by_hand_while_one_is_on_its_way_show_once_it_is_written()
+    {
+        using var dir = new TempFolder();
+        var log = new MemoryLog();
+        var points = new RestorePoints(dir.Path, log);
+        using var writer = new BoardFileWriter(log);
+        var start = GameHost.DefaultStart;
+        ExportDocument Point(int minute) => new() { ExportedAt = start.AddMinutes(minute), Cause = RestoreCause.Prestige, Record = new SavePar { _moneyScore = minute } };
+        string first = points.Take(Point(0), writer)!, second = points.Take(Point(1), writer)!;
+        points.Settle(writer);
+        Assert.Equal([first, second], points.Names());
+
+        using var hold = new ManualResetEventSlim();
+        writer.WriteAside(() => hold.Wait());
+        try
+        {
+            string third = points.Take(Point(2), writer)!;
+            File.Delete(first);
+            string byHand = Path.Combine(points.Folder, "2026-12-23T12-01-30Z-import.json");
+            File.Copy(second, byHand);
+            Assert.Equal(third, points.Names()[^1]);
+            hold.Set();
+            points.Settle(writer);
+            Assert.Equal([second, byHand, third], points.Names());
+            Assert.Equal(third, points.NewestIfFor(RestoreCause.Prestige, start));
+        }
+        finally
+        {
+            hold.Set();
+        }
+    }
+
     [Fact]
     public void A_prestige_taken_while_the_writer_is_busy_is_undone_at_once_from_its_point()
     {
