@@ -29,7 +29,8 @@ static class StartupTrim
                 // Not glibc: its allocator keeps its own counsel.
             }
         }
-        log.Info($"the start's leftovers given back in {clock.Elapsed.TotalMilliseconds:0} ms: resident {before / 1048576.0:0.0} MiB before, {Environment.WorkingSet / 1048576.0:0.0} MiB after");
+        log.Info(FormattableString.Invariant(
+            $"the start's leftovers given back in {clock.Elapsed.TotalMilliseconds:0} ms: resident {before / 1048576.0:0.0} MiB before, {Environment.WorkingSet / 1048576.0:0.0} MiB after"));
     }
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
