@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Runtime.InteropServices;
 
 namespace Pitwick.Platform.Raylib;
 
@@ -7,11 +7,12 @@ namespace Pitwick.Platform.Raylib;
 /// Bilinear filtering and mipmaps mix the colour of transparent pixels into the edges of a picture;
 /// with black there, every sprite would get a dark fringe.
 /// </summary>
-static class AlphaBleed
+static unsafe class AlphaBleed
 {
     /// <summary>
     /// Writes a bled copy of <paramref name="rgba"/> into <paramref name="result"/> (as long as the
-    /// input). The working lists are rented, so uploading a picture leaves no garbage behind.
+    /// input). The working lists live in native memory until the end of the call: no garbage, and
+    /// nothing kept (a pool would hold the backdrop's 1.3 MB of them for the rest of the run).
     /// </summary>
     public static void ApplyInto(ReadOnlySpan<byte> rgba, Span<byte> result, int width, int height)
     {
@@ -19,10 +20,12 @@ static class AlphaBleed
         int count = width * height;
         if (count <= 0 || rgba.Length < count * 4) return;
 
-        var queue = ArrayPool<int>.Shared.Rent(count);
-        var filled = ArrayPool<bool>.Shared.Rent(count);
+        void* queueMemory = NativeMemory.Alloc((nuint)count, sizeof(int));
+        void* filledMemory = NativeMemory.Alloc((nuint)count, sizeof(bool));
         try
         {
+            var queue = new Span<int>(queueMemory, count);
+            var filled = new Span<bool>(filledMemory, count);
             int head = 0, tail = 0;
             for (int i = 0; i < count; i++)
             {
@@ -36,26 +39,26 @@ static class AlphaBleed
             {
                 int i = queue[head++];
                 int x = i % width, y = i / width;
-                if (x > 0) Spread(result, i, i - 1);
-                if (x < width - 1) Spread(result, i, i + 1);
-                if (y > 0) Spread(result, i, i - width);
-                if (y < height - 1) Spread(result, i, i + width);
-            }
-
-            void Spread(Span<byte> pixels, int from, int to)
-            {
-                if (filled[to]) return;
-                filled[to] = true;
-                pixels[to * 4] = pixels[from * 4];
-                pixels[to * 4 + 1] = pixels[from * 4 + 1];
-                pixels[to * 4 + 2] = pixels[from * 4 + 2];
-                queue[tail++] = to;
+                if (x > 0) Spread(result, filled, queue, ref tail, i, i - 1);
+                if (x < width - 1) Spread(result, filled, queue, ref tail, i, i + 1);
+                if (y > 0) Spread(result, filled, queue, ref tail, i, i - width);
+                if (y < height - 1) Spread(result, filled, queue, ref tail, i, i + width);
             }
         }
         finally
         {
-            ArrayPool<int>.Shared.Return(queue);
-            ArrayPool<bool>.Shared.Return(filled);
+            NativeMemory.Free(queueMemory);
+            NativeMemory.Free(filledMemory);
         }
+    }
+
+    static void Spread(Span<byte> pixels, Span<bool> filled, Span<int> queue, ref int tail, int from, int to)
+    {
+        if (filled[to]) return;
+        filled[to] = true;
+        pixels[to * 4] = pixels[from * 4];
+        pixels[to * 4 + 1] = pixels[from * 4 + 1];
+        pixels[to * 4 + 2] = pixels[from * 4 + 2];
+        queue[tail++] = to;
     }
 }

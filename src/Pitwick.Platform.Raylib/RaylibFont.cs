@@ -42,9 +42,15 @@ sealed unsafe class RaylibFont : IDisposable
                 continue;
             }
             Font font;
+            string format;
             try
             {
-                font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+                if (FontAtlas.Load(path, BaseSize, codepoints, out format) is not { } made)
+                {
+                    log.Warning($"font '{path}' did not load");
+                    continue;
+                }
+                font = made;
             }
             catch (Exception e)
             {
@@ -54,7 +60,7 @@ sealed unsafe class RaylibFont : IDisposable
             if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == defaultTexture || !IsFontValid(font))
             {
                 log.Warning($"font '{path}' did not load");
-                if (font.Texture.Id != 0 && font.Texture.Id != defaultTexture) UnloadFont(font);
+                UnloadFont(font);
                 continue;
             }
 
@@ -63,7 +69,7 @@ sealed unsafe class RaylibFont : IDisposable
             if (loaded.Covers('Ж') && loaded.Covers('ё'))
             {
                 latinOnly?.Dispose();
-                log.Info($"font: {path} ({font.GlyphCount} glyphs at {BaseSize} px)");
+                log.Info($"font: {path} ({font.GlyphCount} glyphs at {BaseSize} px, a {font.Texture.Width}x{font.Texture.Height} atlas of {format})");
                 return loaded;
             }
             log.Warning($"font '{path}' has no Cyrillic letters; looking further");
@@ -90,7 +96,7 @@ sealed unsafe class RaylibFont : IDisposable
         if (font.Glyphs == null || font.GlyphCount <= 0) return false;
         int index = GetGlyphIndex(font, codepoint);
         return index >= 0 && index < font.GlyphCount && font.Glyphs[index].Value == codepoint
-            && (font.Glyphs[index].Image.Width > 0 || codepoint == ' ');
+            && (font.Recs[index].Width > 0 || codepoint == ' ');
     }
 
     static void Prepare(ref Font font)

@@ -1,30 +1,27 @@
 namespace Pitwick.Platform.Services;
 
-/// <summary>Real GET requests over HTTP and HTTPS.</summary>
+/// <summary>
+/// Real GET requests over HTTP and HTTPS. Sent straight over a socket (<see cref="DirectWebGet"/>)
+/// unless the environment names a proxy: .NET's HttpClient and what it brings along (some 5 MiB
+/// resident for the one connectivity test a minute) are loaded only for requests through a proxy.
+/// </summary>
 public sealed class HttpWebGet : IWebGet, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
     // Enough to see the answer arrive whole; nobody reads what it says.
-    const int MaxBodyBytes = 64 * 1024;
+    internal const int MaxBodyBytes = 64 * 1024;
 
-    readonly HttpClient _client;
+    // The variables .NET's HttpClient takes its proxy from on Linux.
+    static readonly string[] ProxyVariables = ["http_proxy", "HTTP_PROXY", "https_proxy", "HTTPS_PROXY", "all_proxy", "ALL_PROXY"];
+
+    readonly bool _useSystemProxy;
+    readonly object _gate = new();
+    ClientWebGet? _client;
+    bool _disposed;
 
     /// <param name="useSystemProxy">Go through the proxy the environment names; tests that talk to their own server on 127.0.0.1 turn it off.</param>
-    public HttpWebGet(bool useSystemProxy = true)
-    {
-        var handler = new SocketsHttpHandler
-        {
-            UseProxy = useSystemProxy,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
-            // A long run must notice when an address moves to another server.
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
-        // Each request carries its own timeout.
-        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
-        _client.DefaultRequestHeaders.UserAgent.ParseAdd("Pitwick/1.0");
-    }
+    public HttpWebGet(bool useSystemProxy = true) => _useSystemProxy = useSystemProxy;
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebAddress(string? url, out Uri uri)
@@ -43,50 +40,38 @@ public sealed class HttpWebGet : IWebGet, IDisposable
         if (!IsWebAddress(url, out var uri))
             return Task.FromResult(new WebGetResult(WebOutcome.ConnectionError, 0, "not an absolute http or https address"));
         if (timeout <= TimeSpan.Zero) timeout = DefaultTimeout;
+        if (_useSystemProxy && SystemProxyNamed())
+        {
+            lock (_gate)
+            {
+                if (_disposed) return Task.FromResult(new WebGetResult(WebOutcome.ConnectionError, 0, "the web client is closed"));
+                _client ??= new ClientWebGet();
+                return _client.Get(uri, timeout);
+            }
+        }
         // Name lookup and connecting may block for a while: never on the caller's thread.
-        return Task.Run(() => GetCore(uri, timeout));
+        return Task.Run(() => DirectWebGet.Get(uri, timeout));
     }
 
-    async Task<WebGetResult> GetCore(Uri uri, TimeSpan timeout)
+    /// <summary>
+    /// A proxy may be in the way: on Linux when one of HttpClient's variables is set; elsewhere
+    /// the system's own settings may name one, which only HttpClient reads.
+    /// </summary>
+    static bool SystemProxyNamed()
     {
-        using var deadline = new CancellationTokenSource(timeout);
-        HttpResponseMessage response;
-        try
-        {
-            response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            return new WebGetResult(WebOutcome.ConnectionError, 0, $"no answer within {timeout.TotalSeconds:0.###} s");
-        }
-        catch (Exception e)
-        {
-            // Whatever stopped the request, no status came: the caller is told, never thrown at.
-            return new WebGetResult(WebOutcome.ConnectionError, 0, e.Message);
-        }
-
-        using (response)
-        {
-            int status = (int)response.StatusCode;
-            try
-            {
-                await using var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-                var buffer = new byte[8192];
-                int total = 0;
-                while (total < MaxBodyBytes)
-                {
-                    int n = await body.ReadAsync(buffer, deadline.Token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    total += n;
-                }
-            }
-            catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException)
-            {
-                return new WebGetResult(WebOutcome.DataError, status, e is OperationCanceledException ? "the answer stalled" : e.Message);
-            }
-            return new WebGetResult(status >= 400 ? WebOutcome.ErrorStatus : WebOutcome.Success, status, "");
-        }
+        if (!OperatingSystem.IsLinux()) return true;
+        foreach (string name in ProxyVariables)
+            if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(name))) return true;
+        return false;
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _client?.Dispose();
+            _client = null;
+        }
+    }
 }

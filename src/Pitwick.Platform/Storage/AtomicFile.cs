@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text;
 using Pitwick.Platform.Services;
 
@@ -152,7 +151,8 @@ public static class AtomicFile
         return fileName[..at];
     }
 
-    static string TempName(string fullPath) => fullPath + TempMarker + RandomNumberGenerator.GetHexString(TempHexDigits, lowercase: true);
+    // Only unlike any other temporary name in the folder: no need for the system's secure source.
+    static string TempName(string fullPath) => fullPath + TempMarker + Random.Shared.GetHexString(TempHexDigits, lowercase: true);
 
     // A second name for the file about to be replaced rather than a rename, so the target always
     // exists (a reader never finds it missing mid-write), and rather than a copy, so keeping the

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Pitwick.Platform.Services;
 using Pitwick.Platform.Storage;
@@ -29,7 +28,7 @@ public static class BoardJournal
 
     const int Version = 1;
     const int MaxFiles = 1024;
-    const int HashLength = SHA256.HashSizeInBytes;
+    const int HashLength = Sha256.HashSizeInBytes;
     static ReadOnlySpan<byte> Magic => "PWBJ"u8;
 
     /// <summary>Writes the journal of <paramref name="files"/> (full paths; only their file names are kept).</summary>
@@ -55,7 +54,7 @@ public static class BoardJournal
             data.AsSpan(offset, length).CopyTo(span[(at + 4)..]);
             at += 4 + length;
         }
-        SHA256.HashData(span[..at], span[at..]);
+        Sha256.HashData(span[..at], span[at..]);
         output.Advance(size);
     }
 
@@ -74,7 +73,7 @@ public static class BoardJournal
         }
         var body = journal[..^HashLength];
         Span<byte> hash = stackalloc byte[HashLength];
-        SHA256.HashData(body, hash);
+        Sha256.HashData(body, hash);
         if (!hash.SequenceEqual(journal[^HashLength..]))
         {
             error = "its checksum does not match: it was not written whole";

@@ -189,9 +189,15 @@ public static class Launcher
     {
         var runner = session.Runner;
         var backend = runner.Backend;
+        bool trimmed = false;
         while (!backend.CloseRequested && !runner.StopRequested && !session.LoadPending)
         {
             runner.Frame();
+            if (!trimmed && runner.Scene.Time.time >= StartupTrim.AfterSeconds)
+            {
+                trimmed = true;
+                StartupTrim.Run(log);
+            }
             if (launch.Screenshot is { } path && runner.Scene.Time.time >= launch.ScreenshotAfter)
             {
                 if (backend.SaveScreenshot(path))

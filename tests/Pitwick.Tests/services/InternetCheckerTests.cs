@@ -15,7 +15,7 @@ namespace Pitwick.Tests.Services;
 /// </summary>
 public sealed class LocalWebServer : IDisposable
 {
-    public enum Mode { Status, Silent, CutBody, Held }
+    public enum Mode { Status, Silent, CutBody, Held, Raw }
 
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
@@ -23,17 +23,22 @@ public sealed class LocalWebServer : IDisposable
     readonly List<TcpClient> _clients = [];
     readonly Mode _mode;
     readonly int _status;
+    readonly Func<string>? _raw;
     int _requests;
 
-    public LocalWebServer(Mode mode, int status = 200)
+    public LocalWebServer(Mode mode, int status = 200, Func<string>? raw = null)
     {
         _mode = mode;
         _status = status;
+        _raw = raw;
         _listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
     public static LocalWebServer Answering(int status) => new(Mode.Status, status);
+
+    /// <summary>Sends these bytes as its whole answer, then hangs up; made when the request has come, so it may name the server's own address.</summary>
+    public static LocalWebServer Replying(Func<string> raw) => new(Mode.Raw, raw: raw);
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/generate";
 
@@ -87,6 +92,9 @@ public sealed class LocalWebServer : IDisposable
                 case Mode.Held:
                     await _release.Task.WaitAsync(_stop.Token);
                     await Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
+                    break;
+                case Mode.Raw:
+                    await Write(stream, _raw!());
                     break;
                 case Mode.CutBody:
                     // Promises 100 bytes, sends 10, hangs up.
@@ -209,6 +217,52 @@ public class InternetCheckerTests
         {
             Assert.Equal(1, server.Requests); // a status came back, so the request arrived
         }
+    }
+
+    // Answers the game's own HTTP reading must take as HttpClient did: how a body ends, interim answers, garbage.
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n5\r\nhello\r\n0\r\n\r\n", true, "Success")]
+    [InlineData("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n10\r\nhello", true, "DataError")] // cut inside a chunk
+    [InlineData("HTTP/1.1 200 OK\r\n\r\nno length: the body ends where the server hangs up", true, "Success")]
+    [InlineData("HTTP/1.1 100 Continue\r\n\r\nHTTP/1.1 204 No Content\r\n\r\n", true, "Success")]
+    [InlineData("HTTP/1.1 503 Busy\r\nTransfer-Encoding: chunked\r\n\r\n0\r\n\r\n", true, "ErrorStatus")]
+    [InlineData("HTTP/1.0 200 OK\ncontent-length: 2\n\nok", true, "Success")] // an old server: bare line feeds
+    [InlineData("SSH-2.0-OpenSSH_9.2\r\n", false, "ConnectionError")] // not a web server
+    [InlineData("", false, "ConnectionError")] // hangs up at once
+    [InlineData("HTTP/1.1 200 OK\r\nX-Head: never ends", false, "ConnectionError")]
+    public void The_answer_is_read_to_its_end_as_its_head_says(string answer, bool reached, string outcome)
+    {
+        using var f = new NetFixture();
+        using var server = LocalWebServer.Replying(() => answer);
+        f.Checker.RequestTimeout = TimeSpan.FromSeconds(10);
+
+        Assert.Equal(reached, f.Run(server.Url));
+        Assert.Equal([NetFixture.Line(server.Url, outcome)], f.Attempts());
+        Assert.Equal(1, server.Requests);
+    }
+
+    [Fact]
+    public void A_redirect_is_followed_to_the_address_it_names()
+    {
+        using var f = new NetFixture();
+        using var target = LocalWebServer.Answering(404);
+        using var redirect = LocalWebServer.Replying(() => $"HTTP/1.1 302 Found\r\nLocation: {target.Url}\r\nContent-Length: 0\r\n\r\n");
+
+        Assert.True(f.Run(redirect.Url));
+        // The line names the address tried; the outcome is the one at the end of the redirects.
+        Assert.Equal([NetFixture.Line(redirect.Url, "ErrorStatus")], f.Attempts());
+        Assert.Equal((1, 1), (redirect.Requests, target.Requests));
+    }
+
+    [Fact]
+    public void After_five_redirects_the_last_one_is_the_answer()
+    {
+        using var f = new NetFixture();
+        using var loop = LocalWebServer.Replying(() => "HTTP/1.1 307 Again\r\nLocation: /again\r\nContent-Length: 0\r\n\r\n");
+
+        Assert.True(f.Run(loop.Url));
+        Assert.Equal([NetFixture.Line(loop.Url, "Success")], f.Attempts());
+        Assert.Equal(6, loop.Requests);
     }
 
     [Fact]

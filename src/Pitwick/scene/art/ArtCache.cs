@@ -1,7 +1,7 @@
-using System.Security.Cryptography;
 using System.Text;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.Services;
+using Pitwick.Platform.Storage;
 
 namespace Pitwick.Art;
 
@@ -37,7 +37,7 @@ public sealed class ArtCache
 
     /// <summary>The version of the drawing code: the build of the assembly that holds it.</summary>
     public static string ArtVersion { get; } = Convert.ToHexString(
-        SHA256.HashData(Encoding.UTF8.GetBytes(typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString()))).ToLowerInvariant()[..16];
+        Sha256.HashData(Encoding.UTF8.GetBytes(typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString()))).ToLowerInvariant()[..16];
 
     internal ILog Log => _log;
 
