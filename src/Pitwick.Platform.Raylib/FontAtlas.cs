@@ -7,10 +7,10 @@ namespace Pitwick.Platform.Raylib;
 /// <summary>
 /// Builds a TrueType face's atlas from raylib's rasterised glyphs, smaller than raylib's own: the
 /// glyphs are packed in rows by height into a texture only as tall as they need (raylib's is the
-/// next power of two, a third of it empty), one byte a texel where the GL lets the texture read its
-/// single channel as the alpha of white (raylib stores grey and alpha, the grey always white), and
-/// the glyph pictures are let go once they are in the texture (raylib keeps a copy of each). About
-/// 1.5 MiB with mipmaps instead of 5.3, and 2 MiB less in the heap.
+/// next power of two, a third of it empty), and the glyph pictures are let go once they are in the
+/// texture (raylib keeps a copy of each). Grey and alpha as raylib's, the grey always white: a single
+/// channel read as white through the GL's swizzle would be half the size, but the software
+/// rasteriser then samples every glyph on a slow path and the frame costs a third more.
 /// </summary>
 static unsafe class FontAtlas
 {
@@ -18,9 +18,6 @@ static unsafe class FontAtlas
     public const int Padding = 4;
     /// <summary>The width raylib picks for this many glyphs at 64 px, so every GL the game ran on takes it.</summary>
     public const int Width = 2048;
-
-    const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45;
-    const int GlOne = 1, GlRed = 0x1903;
 
     /// <summary>
     /// Places boxes of the given sizes, each with <paramref name="padding"/> free around it, in rows
@@ -73,8 +70,7 @@ static unsafe class FontAtlas
 
         // Raylib frees the rectangles with the font, so they come from its allocator.
         var recs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
-        bool oneChannel = TrySwizzleCalls(out var bindTexture, out var textureParameter);
-        int texel = oneChannel ? 1 : 2;
+        const int texel = 2;
         nuint bytes = (nuint)Width * (nuint)height * (nuint)texel;
         var pixels = (byte*)NativeMemory.AllocZeroed(bytes);
         uint id;
@@ -92,8 +88,7 @@ static unsafe class FontAtlas
                 {
                     byte* from = source + row * image.Width;
                     byte* to = pixels + ((nint)(py + row) * Width + px) * texel;
-                    if (texel == 1) new ReadOnlySpan<byte>(from, w).CopyTo(new Span<byte>(to, w));
-                    else for (int col = 0; col < w; col++) to[2 * col + 1] = from[col];
+                    for (int col = 0; col < w; col++) to[2 * col + 1] = from[col];
                 }
             }
             for (int i = 0; i < count; i++)
@@ -102,29 +97,16 @@ static unsafe class FontAtlas
                 UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            if (texel == 2)
-            {
-                // Grey always white; the second channel is the glyph's coverage.
-                for (nuint i = 0; i < bytes; i += 2) pixels[i] = 255;
-            }
-            id = Rlgl.LoadTexture(pixels, Width, height, texel == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha, 1);
+            // Grey always white; the second channel is the glyph's coverage.
+            for (nuint i = 0; i < bytes; i += 2) pixels[i] = 255;
+            id = Rlgl.LoadTexture(pixels, Width, height, PixelFormat.UncompressedGrayAlpha, 1);
         }
         finally
         {
             NativeMemory.Free(pixels);
         }
 
-        if (id != 0 && oneChannel)
-        {
-            // Read the one channel as white with that coverage, as the two-channel atlas reads.
-            bindTexture(GlTexture2D, id);
-            textureParameter(GlTexture2D, GlSwizzleR, GlOne);
-            textureParameter(GlTexture2D, GlSwizzleG, GlOne);
-            textureParameter(GlTexture2D, GlSwizzleB, GlOne);
-            textureParameter(GlTexture2D, GlSwizzleA, GlRed);
-            bindTexture(GlTexture2D, 0);
-        }
-        format = texel == 1 ? "one byte a texel" : "grey and alpha";
+        format = "grey and alpha";
         return new Font
         {
             BaseSize = size,
@@ -136,33 +118,10 @@ static unsafe class FontAtlas
                 Width = Width,
                 Height = height,
                 Mipmaps = 1,
-                Format = texel == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha,
+                Format = PixelFormat.UncompressedGrayAlpha,
             },
             Recs = recs,
             Glyphs = glyphs,
         };
-    }
-
-    /// <summary>
-    /// The GL's texture bind and parameter calls, as raylib loaded them; false where raylib does not
-    /// export them or the GL has no texture swizzle (then the atlas keeps two channels).
-    /// </summary>
-    static bool TrySwizzleCalls(out delegate* unmanaged<int, uint, void> bind, out delegate* unmanaged<int, int, int, void> parameter)
-    {
-        bind = null;
-        parameter = null;
-        if (!NativeLibrary.TryLoad("raylib", typeof(FontAtlas).Assembly, null, out var raylib)) return false;
-        if (!NativeLibrary.TryGetExport(raylib, "glad_glBindTexture", out var bindSlot)
-            || !NativeLibrary.TryGetExport(raylib, "glad_glTexParameteri", out var parameterSlot)
-            || !NativeLibrary.TryGetExport(raylib, "GLAD_GL_ARB_texture_swizzle", out var swizzle)
-            || !NativeLibrary.TryGetExport(raylib, "GLAD_GL_VERSION_3_3", out var version))
-        {
-            return false;
-        }
-        // Swizzle is core from GL 3.3; before that only with the extension.
-        if (*(int*)version == 0 && *(int*)swizzle == 0) return false;
-        bind = *(delegate* unmanaged<int, uint, void>*)bindSlot;
-        parameter = *(delegate* unmanaged<int, int, int, void>*)parameterSlot;
-        return bind != null && parameter != null;
     }
 }
