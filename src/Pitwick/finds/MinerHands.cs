@@ -7,20 +7,18 @@ namespace Pitwick.Finds;
 /// <summary>
 /// The swing frames of the miners, drawn with the pickaxe they hold. The smithy tells it the
 /// equipped pickaxe; the dig animations read the frames from here at every pose, so a new pickaxe
-/// shows at the next frame. The right-hand miners use the frames turned to face left.
+/// shows at the next frame. The right-hand miners show the same frames drawn turned to face left.
 /// </summary>
 public sealed class MinerHands : Component
 {
     GameArt? _art;
-    readonly Dictionary<(bool Fast, int Pickaxe), (Sprite[] Right, Sprite[] Left)> _frames = new();
+    readonly Dictionary<(bool Fast, int Pickaxe), Sprite[]> _frames = new();
 
     /// <summary>The pickaxe in the miners' hands.</summary>
     public int Pickaxe { get; private set; } = -1;
     public IReadOnlyList<Sprite> Normal { get; private set; } = [];
-    public IReadOnlyList<Sprite> NormalMirrored { get; private set; } = [];
     // The fast pair shows only while its booster runs: its frames are drawn when first asked for.
-    public IReadOnlyList<Sprite> Fast => _art is null ? [] : FramesFor(true, Pickaxe).Right;
-    public IReadOnlyList<Sprite> FastMirrored => _art is null ? [] : FramesFor(true, Pickaxe).Left;
+    public IReadOnlyList<Sprite> Fast => _art is null ? [] : FramesFor(true, Pickaxe);
 
     /// <summary>Starts with pickaxe 0 in hand.</summary>
     public void Use(GameArt art)
@@ -38,8 +36,7 @@ public sealed class MinerHands : Component
             Scene.Log.Error($"the miners cannot hold pickaxe {pickaxe}: they keep pickaxe {Pickaxe}");
             return;
         }
-        (var normal, var mirrored) = FramesFor(false, pickaxe);
-        (Normal, NormalMirrored) = (normal, mirrored);
+        Normal = FramesFor(false, pickaxe);
         Pickaxe = pickaxe;
     }
 
@@ -77,27 +74,11 @@ public sealed class MinerHands : Component
         return reach;
     }
 
-    (Sprite[] Right, Sprite[] Left) FramesFor(bool fast, int pickaxe)
+    Sprite[] FramesFor(bool fast, int pickaxe)
     {
-        if (_frames.TryGetValue((fast, pickaxe), out var both)) return both;
-        var right = _art!.Miner(fast, pickaxe).ToArray();
-        both = (right, right.Select(Mirrored).ToArray());
-        _frames[(fast, pickaxe)] = both;
-        return both;
-    }
-
-    /// <summary>The picture turned to face the other way (the miners are drawn facing right), made from the picture's pixels when first needed.</summary>
-    public static Sprite Mirrored(Sprite sprite)
-    {
-        int w = sprite.Width, h = sprite.Height;
-        return new Sprite(sprite.Name + "_mirrored", w, h, rgba =>
-        {
-            sprite.CopyPixelsTo(rgba);
-            for (int y = 0; y < h; y++)
-            {
-                var row = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(rgba.Slice(y * w * 4, w * 4));
-                row.Reverse();
-            }
-        }, sprite.WorldSize) { Border = sprite.Border };
+        if (_frames.TryGetValue((fast, pickaxe), out var frames)) return frames;
+        frames = _art!.Miner(fast, pickaxe).ToArray();
+        _frames[(fast, pickaxe)] = frames;
+        return frames;
     }
 }

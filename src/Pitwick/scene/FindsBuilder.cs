@@ -64,21 +64,21 @@ static class FindsBuilder
         // The normal figure: two miners facing each other over the heap, swinging as one.
         var ded = scene.CreateObject("ded", minersObject);
         var normalLeft = Miner(scene, ded, "MinerLeft", leftAt, FrameAt(hands.Normal, 0f));
-        var normalRight = Miner(scene, ded, "MinerRight", rightAt, FrameAt(hands.NormalMirrored, 0f));
+        var normalRight = Miner(scene, ded, "MinerRight", rightAt, FrameAt(hands.Normal, 0f), facingLeft: true);
         var anim = ded.AddComponent<Animator>();
         anim.AddClip(new AnimationClip("Dig", MinerCycleSeconds, loop: true)
         {
             Pose = (_, t) =>
             {
                 normalLeft.sprite = FrameAt(hands.Normal, t);
-                normalRight.sprite = FrameAt(hands.NormalMirrored, t);
+                normalRight.sprite = FrameAt(hands.Normal, t);
             },
         }.AddEvent(StrikePhase * MinerCycleSeconds, miners.CooldownFalseOnAnim));
 
         // The fast figure: the same pair in racing colours, taking turns at the heap.
         var dedX10 = scene.CreateObject("dedX10", minersObject);
         var fastLeft = Miner(scene, dedX10, "MinerLeft", leftAt, null);
-        var fastRight = Miner(scene, dedX10, "MinerRight", rightAt, null);
+        var fastRight = Miner(scene, dedX10, "MinerRight", rightAt, null, facingLeft: true);
         var animX10 = dedX10.AddComponent<Animator>();
         animX10.AddClip(new AnimationClip("DigFast", FastMinerCycleSeconds, loop: true)
         {
@@ -86,7 +86,7 @@ static class FindsBuilder
             Pose = (_, t) =>
             {
                 fastLeft.sprite = FrameAt(hands.Fast, t + StrikePhase - FastStrike1);
-                fastRight.sprite = FrameAt(hands.FastMirrored, t + StrikePhase - FastStrike2);
+                fastRight.sprite = FrameAt(hands.Fast, t + StrikePhase - FastStrike2);
             },
         }.AddEvent(FastStrike1 * FastMinerCycleSeconds, miners.CooldownFalseOnAnimx10_1)
          .AddEvent(FastStrike2 * FastMinerCycleSeconds, miners.CooldownFalseOnAnimx10_2));
@@ -147,12 +147,14 @@ static class FindsBuilder
         FindsWiring.Wire(world, hands, normalLeft, normalRight);
     }
 
-    static SpriteRenderer Miner(Scene scene, GameObject figure, string name, Vector2 at, Sprite? first)
+    // The right-hand miner is the same picture drawn turned round: no second texture of every frame.
+    static SpriteRenderer Miner(Scene scene, GameObject figure, string name, Vector2 at, Sprite? first, bool facingLeft = false)
     {
         var go = scene.CreateObject(name, figure);
         go.LocalPosition = new Vector3(at, 0);
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = first;
+        sr.flipX = facingLeft;
         sr.size = new Vector2(MinerSize, MinerSize);
         sr.SortingOrder = Order.Miners;
         return sr;

@@ -78,7 +78,9 @@ public class DropSpawnerTests
                 for (int x = 0; x < img.Width; x++)
                 {
                     var p = new System.Numerics.Vector2(at.X + (x + 0.5f) * at.Width / img.Width, at.Y + (y + 0.5f) * at.Height / img.Height);
-                    if (box.Contains(p) && img.Rgba[(y * img.Width + x) * 4 + 3] >= 40) covered++;
+                    // A miner drawn turned round shows the frame's last column first.
+                    int sx = miner.flipX ? img.Width - 1 - x : x;
+                    if (box.Contains(p) && img.Rgba[(y * img.Width + sx) * 4 + 3] >= 40) covered++;
                 }
             }
         }
@@ -113,7 +115,7 @@ public class DropSpawnerTests
         foreach (var box in boxes)
         {
             Assert.Equal(0, MinerPixelsUnder(left, hands.Normal, box));
-            Assert.Equal(0, MinerPixelsUnder(right, hands.NormalMirrored, box));
+            Assert.Equal(0, MinerPixelsUnder(right, hands.Normal, box));
             // On the screen, below the HUD and clear of the side menus.
             Assert.InRange(box.X, 160f, 920f - box.Width);
             Assert.InRange(box.Y, 320f, 840f - box.Height);

@@ -12,6 +12,11 @@ public class MinerHandsTests
     static Sprite? Shown(GameHost host, bool fast, string side) =>
         (fast ? host.World.Miners.dedX10 : host.World.Miners.ded).Find(side)!.GetComponent<SpriteRenderer>()!.sprite;
 
+    // The right-hand miner shows the same frames turned to face the left-hand one.
+    static bool Facing(GameHost host, bool fast) =>
+        (fast ? host.World.Miners.dedX10 : host.World.Miners.ded).Find("MinerRight")!.GetComponent<SpriteRenderer>()!.flipX
+        && !(fast ? host.World.Miners.dedX10 : host.World.Miners.ded).Find("MinerLeft")!.GetComponent<SpriteRenderer>()!.flipX;
+
     static IReadOnlyList<Sprite> Frames(bool fast, int pickaxe) => GameScene.SharedArt.Value.Miner(fast, pickaxe);
 
     [Theory]
@@ -35,14 +40,16 @@ public class MinerHandsTests
         Assert.Equal(pickaxe, hands.Pickaxe);
         host.Step();
         Assert.Contains(Shown(host, false, "MinerLeft"), Frames(false, pickaxe));
-        Assert.Contains(Shown(host, false, "MinerRight"), hands.NormalMirrored);
+        Assert.Contains(Shown(host, false, "MinerRight"), Frames(false, pickaxe));
+        Assert.True(Facing(host, false));
 
         // The fast pair, shown by the digging booster, swings the same pickaxe.
         host.World.Miners.ded.SetActive(false);
         host.World.Miners.dedX10.SetActive(true);
         host.Step();
         Assert.Contains(Shown(host, true, "MinerLeft"), Frames(true, pickaxe));
-        Assert.Contains(Shown(host, true, "MinerRight"), hands.FastMirrored);
+        Assert.Contains(Shown(host, true, "MinerRight"), Frames(true, pickaxe));
+        Assert.True(Facing(host, true));
 
         host = host.Restart();
         host.Step();

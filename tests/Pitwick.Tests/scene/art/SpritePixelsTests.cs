@@ -17,7 +17,7 @@ public class SpritePixelsTests(BuiltArt built) : IClassFixture<BuiltArt>
     readonly GameArt _drawn = built.Art;
 
     /// <summary>A sprite that can let its pixels go, and the bytes it must give back.</summary>
-    public static TheoryData<string> Kinds => new() { "read from the cache", "drawn and kept in the cache", "miner frame drawn on request", "mirrored", "grey" };
+    public static TheoryData<string> Kinds => new() { "read from the cache", "drawn and kept in the cache", "miner frame drawn on request", "grey" };
 
     (Sprite Sprite, byte[] Expected) Make(string kind, ArtCache cache)
     {
@@ -31,17 +31,6 @@ public class SpritePixelsTests(BuiltArt built) : IClassFixture<BuiltArt>
                 return (GameArt.Build(parallel: true, cache).Lookup("mineral_17"), _drawn.Lookup("mineral_17").Image.Rgba);
             case "miner frame drawn on request":
                 return (_drawn.Miner(fast: true, 2)[3], MinerArt.Frames(true, ItemArt.TierOf(2), GameArt.MinerSize)[3].ToImage().Rgba);
-            case "mirrored":
-            {
-                var source = _drawn.Lookup("miner_normal_2").Image;
-                var expected = new byte[source.Rgba.Length];
-                for (int y = 0; y < source.Height; y++)
-                {
-                    for (int x = 0; x < source.Width; x++)
-                        Array.Copy(source.Rgba, (y * source.Width + x) * 4, expected, (y * source.Width + source.Width - 1 - x) * 4, 4);
-                }
-                return (MinerHands.Mirrored(_drawn.Lookup("miner_normal_2")), expected);
-            }
             default:
             {
                 var source = _drawn.ButtonGreen.Image.Rgba;
