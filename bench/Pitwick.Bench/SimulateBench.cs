@@ -50,7 +50,7 @@ public static class SimulateBench
         }
         Console.WriteLine();
         Console.WriteLine("the goal: a game day at the steady pace in under 9 s of wall time (10,000 x real time, 2.78 game h/s);");
-        Console.WriteLine("the first hours of a fresh game run fastest: --hours 24 measures a whole day (several minutes in all now)");
+        Console.WriteLine("the first hours of a fresh game run fastest: --hours 24 measures a whole day (about two minutes in all)");
         return 0;
     }
 }
