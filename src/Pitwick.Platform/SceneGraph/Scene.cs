@@ -270,6 +270,9 @@ public sealed class Scene
         return result;
     }
 
+    /// <summary>The objects with this tag at or under <paramref name="under"/>, in hierarchy order, added to <paramref name="into"/>.</summary>
+    public static void FindGameObjectsWithTag(string tag, GameObject under, List<GameObject> into) => Collect(under, tag, into);
+
     static void Collect(GameObject go, string tag, List<GameObject> into)
     {
         if (go.IsDestroying) return;

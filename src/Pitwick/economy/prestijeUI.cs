@@ -301,7 +301,7 @@ public sealed class prestijeUI : Component
         _ArrayOfThePrefabsDirt.Clear();
         // The pieces are made on the board and stay on it: only the board is searched, in the scene's
         // order, not the whole screen with the finds piled on the dig site.
-        if (GameObject.IsAlive(sm.canvas)) Tagged(sm.canvas, DirtTag, _ArrayOfThePrefabsDirt);
+        if (GameObject.IsAlive(sm.canvas)) Scene.FindGameObjectsWithTag(DirtTag, sm.canvas, _ArrayOfThePrefabsDirt);
         else _ArrayOfThePrefabsDirt.AddRange(Scene.FindGameObjectsWithTag(DirtTag));
         // A piece the scene forgot to tag is still a piece: the board's own lists know it.
         foreach (var piece in sm._dirts)
@@ -319,14 +319,6 @@ public sealed class prestijeUI : Component
         }
         // The free list stays in ascending cell number.
         sm._listOfAvailableTiles.Sort((a, b) => MergePrefabController.CellNumberOf(a).CompareTo(MergePrefabController.CellNumberOf(b)));
-    }
-
-    // As the scene's search by tag, under one object: depth first, nothing under an object being destroyed.
-    static void Tagged(GameObject go, string tag, List<GameObject> into)
-    {
-        if (go.IsDestroying) return;
-        if (go.Tag == tag) into.Add(go);
-        foreach (var child in go.Children) Tagged(child, tag, into);
     }
 
     void ShowTokenBoost() => SetText(CurrentBoostMinerToken, Short(_mnojitelToken) + "x");

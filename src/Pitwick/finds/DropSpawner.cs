@@ -53,13 +53,9 @@ public sealed class DropSpawner : Component
     /// <summary>The "+1" shown over a collected find.</summary>
     internal Color PlusColor = new(255, 244, 200);
 
-    // Finds lying on the ground, not yet collected, with their resting boxes and their place in the pile.
-    readonly Dictionary<GameObject, (int Index, FindSpots.Box At)> _lying = new();
-    readonly Dictionary<GameObject, int> _inPile = new();
+    // Finds lying on the ground, not yet collected, with their kind and their slot in the pile (which keeps their resting boxes).
+    readonly Dictionary<GameObject, (int Index, int Slot)> _lying = new();
     readonly FindPile _pile = new();
-
-    /// <summary>The finds lying on the ground and where each comes to rest.</summary>
-    public IReadOnlyCollection<(int Index, FindSpots.Box At)> Lying => _lying.Values;
 
     // Found items: they pop out of the dig site, wait for a tap, and fly off the top once collected.
 
@@ -78,9 +74,7 @@ public sealed class DropSpawner : Component
         // The roll names a spot; the find rests at the nearest open one, clear of the miners and the other finds.
         var wanted = new Vector2(a / -10f, b / 10f) * Scene.CanvasUnitsPerWorldUnit;
         var spot = _pile.Choose(wanted, ItemSizes[index], FindSpots.Ground, MinerBoxes?.Invoke() ?? []);
-        var rest = FindSpots.Box.Around(spot, ItemSizes[index]);
-        _lying[item] = (index, rest);
-        _inPile[item] = _pile.Add(rest);
+        _lying[item] = (index, _pile.Add(FindSpots.Box.Around(spot, ItemSizes[index])));
         item.TweenMoveY(spot.Y / Scene.CanvasUnitsPerWorldUnit, TravelSeconds).SetEase(animEase);
         item.TweenMoveX(spot.X / Scene.CanvasUnitsPerWorldUnit, TravelSeconds);
 
@@ -168,8 +162,7 @@ public sealed class DropSpawner : Component
 
     void TakeOffPile(GameObject item)
     {
-        _lying.Remove(item);
-        if (_inPile.Remove(item, out int slot)) _pile.Remove(slot);
+        if (_lying.Remove(item, out var lying)) _pile.Remove(lying.Slot);
     }
 
     /// <summary>The item found longest ago that is still waiting to be collected and <paramref name="canTap"/> allows; null when none.</summary>

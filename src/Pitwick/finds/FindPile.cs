@@ -43,15 +43,14 @@ public sealed class FindPile
             slot = _free.Pop();
             _boxes[slot] = box;
             _used[slot] = true;
-            foreach (var grid in _grids) grid.Changed(slot);
         }
         else
         {
             slot = _boxes.Count;
             _boxes.Add(box);
             _used.Add(true);
-            foreach (var grid in _grids) grid.Changed(slot);
         }
+        foreach (var grid in _grids) grid.Changed(slot);
         Count++;
         return slot;
     }
