@@ -10,13 +10,12 @@ namespace Pitwick.Platform.Raylib;
 static unsafe class AlphaBleed
 {
     /// <summary>
-    /// Writes a bled copy of <paramref name="rgba"/> into <paramref name="result"/> (as long as the
-    /// input). The working lists live in native memory until the end of the call: no garbage, and
-    /// nothing kept (a pool would hold the backdrop's 1.3 MB of them for the rest of the run).
+    /// Bleeds the picture in place. The working lists live in native memory until the end of the
+    /// call: no garbage, and nothing kept (a pool would hold the backdrop's 1.3 MB of them for the
+    /// rest of the run).
     /// </summary>
-    public static void ApplyInto(ReadOnlySpan<byte> rgba, Span<byte> result, int width, int height)
+    public static void Apply(Span<byte> rgba, int width, int height)
     {
-        rgba.CopyTo(result);
         int count = width * height;
         if (count <= 0 || rgba.Length < count * 4) return;
 
@@ -29,7 +28,7 @@ static unsafe class AlphaBleed
             int head = 0, tail = 0;
             for (int i = 0; i < count; i++)
             {
-                filled[i] = result[i * 4 + 3] != 0;
+                filled[i] = rgba[i * 4 + 3] != 0;
                 if (filled[i]) queue[tail++] = i;
             }
             if (tail == 0 || tail == count) return;
@@ -39,10 +38,10 @@ static unsafe class AlphaBleed
             {
                 int i = queue[head++];
                 int x = i % width, y = i / width;
-                if (x > 0) Spread(result, filled, queue, ref tail, i, i - 1);
-                if (x < width - 1) Spread(result, filled, queue, ref tail, i, i + 1);
-                if (y > 0) Spread(result, filled, queue, ref tail, i, i - width);
-                if (y < height - 1) Spread(result, filled, queue, ref tail, i, i + width);
+                if (x > 0) Spread(rgba, filled, queue, ref tail, i, i - 1);
+                if (x < width - 1) Spread(rgba, filled, queue, ref tail, i, i + 1);
+                if (y > 0) Spread(rgba, filled, queue, ref tail, i, i - width);
+                if (y < height - 1) Spread(rgba, filled, queue, ref tail, i, i + width);
             }
         }
         finally

@@ -52,9 +52,8 @@ static unsafe class FontAtlas
     }
 
     /// <summary>The face at <paramref name="path"/> with <paramref name="codepoints"/> at <paramref name="size"/> px; null when raylib cannot read it.</summary>
-    public static Font? Load(string path, int size, int[] codepoints, out string format)
+    public static Font? Load(string path, int size, int[] codepoints)
     {
-        format = "";
         byte[] file = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
         fixed (byte* data = file)
@@ -106,7 +105,6 @@ static unsafe class FontAtlas
             NativeMemory.Free(pixels);
         }
 
-        format = "grey and alpha";
         return new Font
         {
             BaseSize = size,

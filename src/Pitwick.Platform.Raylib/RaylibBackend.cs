@@ -215,10 +215,10 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public void ShowLoading() => Present(LoadingPicture.Ground, _loading.DrawAction);
 
-    /// <summary>False while the window is minimised or hidden: nobody would see a frame then.</summary>
     /// <summary>As the last frame found the window; a frame that finds it shown again poses what it skipped before it draws.</summary>
     public bool Draws => _drawing;
 
+    /// <summary>False while the window is minimised or hidden: nobody would see a frame then.</summary>
     bool Shown()
     {
         _shown?.Poll();

@@ -42,10 +42,9 @@ sealed unsafe class RaylibFont : IDisposable
                 continue;
             }
             Font font;
-            string format;
             try
             {
-                if (FontAtlas.Load(path, BaseSize, codepoints, out format) is not { } made)
+                if (FontAtlas.Load(path, BaseSize, codepoints) is not { } made)
                 {
                     log.Warning($"font '{path}' did not load");
                     continue;
@@ -69,7 +68,7 @@ sealed unsafe class RaylibFont : IDisposable
             if (loaded.Covers('Ж') && loaded.Covers('ё'))
             {
                 latinOnly?.Dispose();
-                log.Info($"font: {path} ({font.GlyphCount} glyphs at {BaseSize} px, a {font.Texture.Width}x{font.Texture.Height} atlas of {format})");
+                log.Info($"font: {path} ({font.GlyphCount} glyphs at {BaseSize} px, a {font.Texture.Width}x{font.Texture.Height} atlas of grey and alpha)");
                 return loaded;
             }
             log.Warning($"font '{path}' has no Cyrillic letters; looking further");

@@ -401,15 +401,15 @@ sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     Texture2D Upload(Sprite sprite)
     {
         int width = sprite.Width, height = sprite.Height;
-        // The pixels and their bled copy live in native memory only until the upload has copied them.
+        // The pixels live in native memory only until the upload has copied them.
         int bytes = width * height * 4;
-        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes * 2);
+        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         Texture2D texture;
         try
         {
-            var raw = new Span<byte>(p + bytes, bytes);
-            sprite.CopyPixelsTo(raw);
-            AlphaBleed.ApplyInto(raw, new Span<byte>(p, bytes), width, height);
+            var pixels = new Span<byte>(p, bytes);
+            sprite.CopyPixelsTo(pixels);
+            AlphaBleed.Apply(pixels, width, height);
             var rl = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(rl);
         }

@@ -22,8 +22,8 @@ public class AlphaBleedTests
     [MemberData(nameof(Cases))]
     public void Transparent_pixels_take_the_colour_of_their_nearest_visible_neighbour(string name, byte[] rgba, int width, int height, byte[] expected)
     {
-        var result = new byte[rgba.Length];
-        AlphaBleed.ApplyInto(rgba, result, width, height);
+        var result = (byte[])rgba.Clone();
+        AlphaBleed.Apply(result, width, height);
         Assert.True(expected.SequenceEqual(result), $"{name}: {string.Join(",", result)}");
     }
 }

@@ -26,7 +26,6 @@ public sealed class ArtCacheFile : IDisposable
     }
 
     public string Path { get; }
-    public int Count => _entries.Count;
 
     /// <summary>The file at <paramref name="path"/> when it is a whole cache, else null and why.</summary>
     internal static ArtCacheFile? Open(string path, string magic, int maxSide, ILog log, out string? why)

@@ -26,7 +26,7 @@ public sealed class GameArt
     readonly Dictionary<ArtCanvas, PixelImage> _images = new(ReferenceEqualityComparer.Instance);
     ArtCacheFile? _stored;
     // Drawn only if the cache file stops giving the pixels back: the same pictures, made anew.
-    Lazy<GameArt>? _redrawn;
+    Lazy<GameArt> _redrawn = null!;
 
     /// <summary>Piece pictures, index = piece level 0..43.</summary>
     public IReadOnlyList<Sprite> Minerals { get; private set; } = [];
@@ -176,7 +176,7 @@ public sealed class GameArt
             }
         }
         var drawn = Make(parallel, null);
-        if (cache is not null && cache.Save(drawn._all) && cache.TryReopen() is { } kept) drawn.ReadFrom(kept, parallel);
+        if (cache is not null && cache.Save(drawn._all) && cache.TryReopen() is { } kept) drawn.ReadFrom(kept);
         return drawn;
     }
 
@@ -184,7 +184,7 @@ public sealed class GameArt
     /// The drawn pictures are in <paramref name="file"/> now: each sprite lets its pixels go and reads
     /// them from there when asked. A file that does not hold them all is left alone.
     /// </summary>
-    void ReadFrom(ArtCacheFile file, bool parallel)
+    void ReadFrom(ArtCacheFile file)
     {
         foreach (var sprite in _all)
         {
@@ -192,7 +192,6 @@ public sealed class GameArt
             file.Dispose();
             return;
         }
-        _redrawn = new Lazy<GameArt>(() => Make(parallel, null));
         foreach (var sprite in _all)
         {
             sprite.KeepRestorable(StoredPixels(file, sprite.Name));
@@ -203,7 +202,7 @@ public sealed class GameArt
     /// <summary>A picture's pixels read from the cache file, or drawn again when the file no longer gives them.</summary>
     PixelSource StoredPixels(ArtCacheFile file, string name) => rgba =>
     {
-        if (!file.TryRead(name, rgba)) _redrawn!.Value.Lookup(name).CopyPixelsTo(rgba);
+        if (!file.TryRead(name, rgba)) _redrawn.Value.Lookup(name).CopyPixelsTo(rgba);
     };
 
     /// <summary>True when the pictures were read from the cache rather than drawn.</summary>
@@ -213,8 +212,8 @@ public sealed class GameArt
     static GameArt Make(bool parallel, ArtCacheFile? stored)
     {
         var clock = Stopwatch.StartNew();
-        var art = new GameArt { _stored = stored };
-        if (stored is not null) art._redrawn = new Lazy<GameArt>(() => Make(parallel, null));
+        // The pictures drawn again, should a cache file stop giving them back: made only if asked for.
+        var art = new GameArt { _stored = stored, _redrawn = new Lazy<GameArt>(() => Make(parallel, null)) };
         // With stored pictures no job runs: the slots below stay empty and only their names are used.
         var plan = new Plan(parallel && stored is null, run: stored is null);
 

@@ -49,17 +49,7 @@ public static class MinerArt
     public static ArtCanvas SmithFrame(int frame, int size) =>
         Frame(s_smith, new Rig(ItemArt.HammerUpright(size / 100f * 0.55f), ItemArt.HammerGrip, 0.45f, s_hammer, SmithStrikeFrame), frame, size);
 
-    /// <summary>All frames of one swing, each <paramref name="size"/> pixels square.</summary>
-    public static ArtCanvas[] Frames(bool fast, int pickaxeTier, int size)
-    {
-        var pick = ItemArt.PickaxeUpright(pickaxeTier, size / 100f * 0.6f);
-        var rig = new Rig(pick, ItemArt.PickaxeGrip, 0.5f, s_swing, StrikeFrame);
-        var frames = new ArtCanvas[FrameCount];
-        for (int f = 0; f < FrameCount; f++) frames[f] = Frame(fast ? s_fast : s_normal, rig, f, size);
-        return frames;
-    }
-
-    /// <summary>Frame <paramref name="frame"/> alone (for drawing the frames on several threads).</summary>
+    /// <summary>Frame <paramref name="frame"/> of one swing, <paramref name="size"/> pixels square (each drawn alone, so on several threads).</summary>
     public static ArtCanvas Frame(bool fast, int pickaxeTier, int frame, int size) =>
         Frame(fast ? s_fast : s_normal, new Rig(ItemArt.PickaxeUpright(pickaxeTier, size / 100f * 0.6f), ItemArt.PickaxeGrip, 0.5f, s_swing, StrikeFrame), frame, size);
 

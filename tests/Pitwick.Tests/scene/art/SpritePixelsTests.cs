@@ -30,7 +30,7 @@ public class SpritePixelsTests(BuiltArt built) : IClassFixture<BuiltArt>
             case "drawn and kept in the cache":
                 return (GameArt.Build(parallel: true, cache).Lookup("mineral_17"), _drawn.Lookup("mineral_17").Image.Rgba);
             case "miner frame drawn on request":
-                return (_drawn.Miner(fast: true, 2)[3], MinerArt.Frames(true, ItemArt.TierOf(2), GameArt.MinerSize)[3].ToImage().Rgba);
+                return (_drawn.Miner(fast: true, 2)[3], MinerArt.Frame(true, ItemArt.TierOf(2), 3, GameArt.MinerSize).ToImage().Rgba);
             default:
             {
                 var source = _drawn.ButtonGreen.Image.Rgba;
