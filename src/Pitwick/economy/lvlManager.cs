@@ -76,7 +76,7 @@ public sealed class lvlManager : Component
                 _levelShown = Currentlvl;
                 _levelCulture = culture;
             }
-            if (!ReferenceEquals(CurrentlvlText.text, _levelText)) CurrentlvlText.text = _levelText;
+            CurrentlvlText.text = _levelText;
         }
         float fill = EXPtoTheNExtLvl > 0f ? CurrentEXP / EXPtoTheNExtLvl : 0f;
         LvlBarImage.LocalScale = new Vector3(float.IsFinite(fill) ? fill : 0f, 1f, 1f);
@@ -88,7 +88,7 @@ public sealed class lvlManager : Component
             _neededBits = needed;
             _expCulture = culture;
         }
-        if (!ReferenceEquals(CurrentExp.text, _expText)) CurrentExp.text = _expText;
+        CurrentExp.text = _expText;
     }
 
     public void LvlMethod()

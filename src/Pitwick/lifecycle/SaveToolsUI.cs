@@ -41,8 +41,6 @@ public sealed class SaveToolsUI : Component
     /// <summary>The lines of the report on the income panel of the time away.</summary>
     public Label WelcomeReport = null!;
 
-
-
     /// <summary>Where the machine's uptime comes from; tests give their own.</summary>
     internal Func<(string Boot, long Milliseconds)?> Uptime = MachineUptime;
 
@@ -201,15 +199,7 @@ public sealed class SaveToolsUI : Component
     public string? TakePoint(string cause) => Writes ? Points.Take(Snapshot(cause), _spawn.OpenBoardWriter) : null;
 
     /// <summary>The one line the game's actions call before they change the game for good.</summary>
-    public static void Before(Component caller, string cause)
-    {
-        if (s_byScene.TryGetValue(caller.Scene, out var tools) && tools.Exists) tools.TakePoint(cause);
-    }
-
-    // The scene's save tools, found by the scene without a search: each registers itself when made.
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, SaveToolsUI> s_byScene = new();
-
-    protected override void Awake() => s_byScene.AddOrUpdate(Scene, this);
+    public static void Before(Component caller, string cause) => caller.Scene.FindComponent<SaveToolsUI>()?.TakePoint(cause);
 
     // ---------------------------------------------------------------- the buttons
 

@@ -23,10 +23,9 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     DateTime _listedStamp;
     // The listing is the one this instance made right after its own change of the folder.
     bool _listedOurs;
-    // Points handed to the game's writer and not yet on disk, and points whose pruning is still to come:
+    // Points handed to the game's writer and not yet on disk (each written and pruned in one go):
     // the list shows them as it will be once they are written.
     readonly List<string> _pending = new();
-    int _unpruned;
 
     /// <summary>One point as the list shows it.</summary>
     public sealed record Point(string Path, DateTime Time, string Cause, float Money, int HighestMineral);
@@ -48,18 +47,13 @@ public sealed class RestorePoints(string dataFolder, ILog log)
                 path = System.IO.Path.Combine(Folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
             if (writer is null) return Write(path, doc) ? path : null;
             _pending.Add(path);
-            _unpruned++;
         }
         // The document is the game's state of this moment and no one else holds it: it can be turned
         // into the file's text on the writer's thread too.
         writer.WriteAside(() =>
         {
             Write(path, doc);
-            lock (_gate)
-            {
-                _pending.Remove(path);
-                _unpruned--;
-            }
+            lock (_gate) _pending.Remove(path);
         });
         return path;
     }
@@ -122,7 +116,7 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     {
         lock (_gate)
         {
-            if (_pending.Count == 0 && _unpruned == 0) return OnDisk();
+            if (_pending.Count == 0) return OnDisk();
             // While a point is on its way, the writer is changing the folder: the listing it made after
             // its last change, with the points to come, is what the folder will hold. A change made by
             // hand meanwhile shows once the writer has listed the folder again after this point.
@@ -142,7 +136,7 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     public void Settle(Lifecycle.BoardFileWriter? writer)
     {
         bool pending;
-        lock (_gate) pending = _pending.Count > 0 || _unpruned > 0;
+        lock (_gate) pending = _pending.Count > 0;
         if (pending) writer?.Flush();
     }
 
@@ -155,7 +149,7 @@ public sealed class RestorePoints(string dataFolder, ILog log)
     {
         lock (_gate)
         {
-            IReadOnlyList<string> names = _pending.Count == 0 && _unpruned == 0 ? Listing() : Names();
+            IReadOnlyList<string> names = _pending.Count == 0 ? Listing() : Names();
             if (names.Count == 0) return null;
             string newest = names[^1];
             return Newest(names, cause, since) == newest ? newest : null;

@@ -4,6 +4,7 @@ using Pitwick.Economy;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
+using static Pitwick.SceneSetup.SceneKit;
 using Order = Pitwick.SceneSetup.SceneKit.Order;
 
 namespace Pitwick.SceneSetup;
@@ -92,8 +93,6 @@ static class BarterBuilder
         return button;
     }
 
-    static Image Picture(Scene scene, string name, GameObject parent, Vector2 at, Vector2 size, Sprite? sprite, int order, bool preserveAspect = true) =>
-        SceneKit.Picture(scene, name, parent, at, size, sprite, order, preserveAspect);
 
     static Label Text(Scene scene, string name, GameObject parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, int order, TextAlign align = TextAlign.Center) =>
         SceneKit.Text(scene, name, parent, at, size, text, fontSize, color, align, order);

@@ -4,6 +4,7 @@ using Pitwick.Services;
 using Pitwick.Platform.Graphics;
 using Pitwick.Platform.SceneGraph;
 using Pitwick.Platform.UI;
+using static Pitwick.SceneSetup.SceneKit;
 
 namespace Pitwick.SceneSetup;
 
@@ -64,7 +65,7 @@ static class SaveToolsBuilder
     // Between the language buttons (their lower edge at -305) and the cloud's status line (-313).
     const float BandY = -309f;
 
-    static (GameObject List, GameObject Confirm) BuildList(Scene scene, GameObject ui, SaveToolsUI tools, Sprite? buttonSprite)
+    static void BuildList(Scene scene, GameObject ui, SaveToolsUI tools, Sprite? buttonSprite)
     {
         var panel = Rect(scene, "SaveList", ui, Vector2.Zero, new Vector2(1080f, 1920f), Shade, 0f, Dialog);
         panel.GetComponent<Image>()!.raycastTarget = true;
@@ -96,7 +97,6 @@ static class SaveToolsBuilder
         MakeButton(scene, box, "No", new Vector2(200f, -180f), new Vector2(340f, 100f), "No", "savetools.no", buttonSprite, tools.ConfirmNo, Dialog + 12);
         confirm.SetActive(false);
         panel.SetActive(false);
-        return (panel, confirm);
     }
 
     /// <summary>Puts the report's lines on the income panel of the time away, between the amount and the buttons (the panel grows for them).</summary>
@@ -114,7 +114,6 @@ static class SaveToolsBuilder
         tools.WelcomeReport = Text(scene, "Report", body, new Vector2(0f, -20f), new Vector2(800f, 230f), "", 32f, Ink, order);
     }
 
-    static void Localize(Label label, string key) => SceneKit.Localize(label, key);
 
     static GameObject Rect(Scene scene, string name, GameObject parent, Vector2 centre, Vector2 size, Color color, float radius, int order) =>
         SceneKit.Rect(scene, name, parent, centre, size, color, radius, order);
